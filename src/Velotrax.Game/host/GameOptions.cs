@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Velotrax.Game.Host;
+
+/// <summary>The command line of the game.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public string? Server { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public float? FixedDt { get; init; }
+    public string? InputFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? DumpStateFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Lang { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Velotrax Online — an endless runner.
+
+        usage: Velotrax [options]
+
+          --data-dir DIR      where preferences, logs and the local database live
+                              (default: $XDG_DATA_HOME/velotrax, else ~/.local/share/velotrax)
+          --server URL        score service and room relay to use (default: embedded on loopback)
+          --seed N            seed of every random draw (reproducible runs)
+          --headless          no window, no audio, no GPU: the same game logic
+          --frames N          stop after N frames
+          --fixed-dt S        constant frame time of S seconds (deterministic)
+          --input FILE        play a script of timed inputs (taps, swipes, keys, clicks on UI objects)
+          --record FILE       write the player's inputs to FILE in the same script format
+          --dump-state FILE   at exit, write the game state as JSON
+          --screenshot FILE   at exit (windowed), save a PNG of the window
+          --autoplay          a built-in player steers (attract mode, demos, soak runs)
+          --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --help              show this text
+
+        keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"option {a} needs a value");
+                return args[++i];
+            }
+
+            o = a switch
+            {
+                "--help" or "-h" => o with { Help = true },
+                "--data-dir" => o with { DataDir = Value() },
+                "--server" => o with { Server = ParseUrl(a, Value()) },
+                "--seed" => o with { Seed = ParseInt(a, Value()) },
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = ParseFrames(a, Value()) },
+                "--fixed-dt" => o with { FixedDt = ParseDt(a, Value()) },
+                "--input" => o with { InputFile = Value() },
+                "--record" => o with { RecordFile = Value() },
+                "--dump-state" => o with { DumpStateFile = Value() },
+                "--screenshot" => o with { ScreenshotFile = Value() },
+                "--autoplay" => o with { Autoplay = true },
+                "--lang" => o with { Lang = Value().ToUpperInvariant() },
+                _ => throw new OptionsException($"unknown option {a}"),
+            };
+        }
+        if (o.Headless && o.ScreenshotFile != null) throw new OptionsException("--screenshot needs a window (drop --headless)");
+        return o;
+    }
+
+    private static int ParseInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new OptionsException($"{opt} expects a whole number, got '{v}'");
+
+    private static long ParseFrames(string opt, string v) =>
+        long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : throw new OptionsException($"{opt} expects a frame count, got '{v}'");
+
+    private static float ParseDt(string opt, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && f <= 1 ? f : throw new OptionsException($"{opt} expects seconds between 0 and 1, got '{v}'");
+
+    private static string ParseUrl(string opt, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? v.TrimEnd('/')
+            : throw new OptionsException($"{opt} expects an http or https address, got '{v}'");
+}
+
+public sealed class OptionsException(string message) : Exception(message);
