@@ -1,0 +1,22 @@
+namespace Velotrax.Game.State;
+
+/// <summary>
+/// Deployment settings: where the game's services live and the other values a deployment may change.
+/// Every default sits here; the host fills the record from its options.
+/// </summary>
+public sealed record GameSettings
+{
+    public static readonly GameSettings Default = new();
+
+    /// <summary>Base address of the score web service; the service paths are appended to it.</summary>
+    public string serviceBaseAddress { get; init; } = "http://127.0.0.1:5080";
+
+    /// <summary>Privacy-policy page opened from the settings dialog.</summary>
+    public string privacyPageAddress { get; init; } = "http://127.0.0.1:5080/velotrax/privacy.html";
+
+    /// <summary>Cipher key used by the preference check copies until start-up derives the device's own.</summary>
+    public string defaultCipherKey { get; init; } = "7qzrnv";
+
+    /// <summary>The base address without a trailing slash, ready for a path to be appended.</summary>
+    public string ServiceBase => serviceBaseAddress.TrimEnd('/');
+}
