@@ -8,6 +8,17 @@ public abstract class Collider : Component
 {
     public bool isTrigger;
     internal int physicsIndex = -1;
+    /// <summary>Stable number given at first registration; contact pairs are keyed by it.</summary>
+    internal int physicsId;
+
+    // world bounds cache: valid while the transform version and the shape are unchanged
+    internal Transform? cachedTransform;
+    internal int cachedVersion;
+    internal bool cacheValid;
+
+    // nearest rigid body, looked up at most once per physics pass
+    internal int bodyStamp = -1;
+    internal Rigidbody? bodyCache;
 
     /// <summary>World-space bounds, following the transform (position, rotation and scale of the whole chain).</summary>
     public abstract Bounds bounds { get; }
@@ -18,7 +29,23 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => World.Physics.Register(this);
     protected internal override void OnDisable() => World.Physics.Unregister(this);
 
+    /// <summary>A copy starts unregistered with no cached state (subclasses overriding this must call it).</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        physicsIndex = -1;
+        physicsId = 0;
+        cachedTransform = null;
+        cacheValid = false;
+        bodyStamp = -1;
+        bodyCache = null;
+    }
+
     public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, bounds.min, bounds.max);
+
+    /// <summary>True when a shape value (not the transform) changed since the bounds were last cached.</summary>
+    internal virtual bool ShapeChanged() => false;
+    /// <summary>Remembers the shape values the cached bounds were made from.</summary>
+    internal virtual void ShapeCached() { }
 }
 
 /// <summary>Box collider with a centre and size in the object's local space.</summary>
@@ -26,6 +53,7 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 center;
     public Vector3 size = Vector3.One;
+    private Vector3 _cachedCenter, _cachedSize;
 
     public override Bounds bounds
     {
@@ -41,5 +69,13 @@ public sealed class BoxCollider : Collider
             var ext = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
             return new Bounds(c, ext * 2f);
         }
+    }
+
+    internal override bool ShapeChanged() => center != _cachedCenter || size != _cachedSize;
+
+    internal override void ShapeCached()
+    {
+        _cachedCenter = center;
+        _cachedSize = size;
     }
 }

@@ -34,17 +34,23 @@ public struct ContactPoint
     public Vector3 point;
     /// <summary>Direction from the other collider towards this one along the axis of least penetration.</summary>
     public Vector3 normal;
+    /// <summary>Distance between the boxes along the normal: negative while they overlap, up to the contact skin when apart.</summary>
     public float separation;
     public Collider thisCollider;
     public Collider otherCollider;
 }
 
 /// <summary>What a contact callback is told: the other object and the contact points.</summary>
+/// <remarks>One object per touching pair and side, reused every step while the contact lasts: copy what you keep.</remarks>
 public sealed class Collision
 {
+    /// <summary>The other collider.</summary>
     public Collider collider = null!;
+    /// <summary>The other collider's rigid body; null for a static collider.</summary>
     public Rigidbody? rigidbody;
+    /// <summary>One point: the centre of the overlap of the two boxes, each grown by half the contact skin.</summary>
     public ContactPoint[] contacts = Array.Empty<ContactPoint>();
+    /// <summary>The other body's velocity minus this one's, as they moved in the step (static and kinematic count as still).</summary>
     public Vector3 relativeVelocity;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
