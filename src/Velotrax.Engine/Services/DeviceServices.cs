@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Velotrax.Engine.Core;
+
+namespace Velotrax.Engine.Services;
+
+/// <summary>
+/// What the game asks of the device: a stable identifier per installation, the system language,
+/// opening a web page in the browser, and quitting (a request the host reads).
+/// </summary>
+public sealed class DeviceServices
+{
+    public const string IdentifierFileName = "device-id";
+
+    private readonly Func<ProcessStartInfo, bool> _startProcess;
+    private readonly CultureInfo _uiCulture;
+    private readonly Func<string, string?> _environment;
+    private string? _identifier;
+
+    public string DataFolder { get; }
+
+    /// <param name="dataFolder">the installation's data folder (the identifier file lives there)</param>
+    /// <param name="startProcess">starts the browser process; the default really starts it (tests pass their own)</param>
+    /// <param name="uiCulture">the system's interface culture; default <see cref="CultureInfo.CurrentUICulture"/></param>
+    /// <param name="environment">environment lookup for LC_ALL, LC_MESSAGES and LANG; default the process environment</param>
+    public DeviceServices(string dataFolder, Func<ProcessStartInfo, bool>? startProcess = null,
+        CultureInfo? uiCulture = null, Func<string, string?>? environment = null)
+    {
+        DataFolder = Path.GetFullPath(dataFolder);
+        _startProcess = startProcess ?? StartDetached;
+        _uiCulture = uiCulture ?? CultureInfo.CurrentUICulture;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
+        var (code, name) = DetectLanguage();
+        LanguageCode = code;
+        LanguageName = name;
+    }
+
+    // ---- identifier ----
+
+    /// <summary>A random identifier made on first use and kept in the data folder: the same for every run of this installation.</summary>
+    public string DeviceUniqueIdentifier => _identifier ??= LoadOrCreateIdentifier();
+
+    private string LoadOrCreateIdentifier()
+    {
+        Directory.CreateDirectory(DataFolder);
+        string path = Path.Combine(DataFolder, IdentifierFileName);
+        var existing = TryReadIdentifier(path);
+        if (existing != null) return existing;
+
+        bool hadFile = File.Exists(path);
+        string id = Guid.NewGuid().ToString("N");
+        var data = Encoding.ASCII.GetBytes(id + "\n");
+        if (hadFile)
+        {
+            // an unreadable file is replaced; keep what it held next to it for whoever wants to look
+            try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            AtomicFile.WriteAllBytes(path, data);
+            Log.Warn($"device: {path} held no valid identifier; made a new one");
+            return id;
+        }
+
+        // a second copy of the game may be starting at the same moment: the first file to land wins
+        string tmp = AtomicFile.TempPath(path);
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(flushToDisk: true);
+        }
+        try
+        {
+            File.Move(tmp, path, overwrite: false);
+            return id;
+        }
+        catch (IOException)
+        {
+            AtomicFile.TryDelete(tmp);
+            return TryReadIdentifier(path) ?? throw new IOException($"cannot read {path}");
+        }
+    }
+
+    private static string? TryReadIdentifier(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path, Encoding.ASCII).Trim();
+            return IsValidIdentifier(text) ? text : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool IsValidIdentifier(string s)
+    {
+        if (s.Length != 32) return false;
+        foreach (var c in s)
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    // ---- language ----
+
+    /// <summary>Two-letter ISO 639-1 code of the system language, lower case ("en", "vi"); "en" when nothing is set.</summary>
+    public string LanguageCode { get; }
+
+    /// <summary>English name of the system language without region ("English", "Vietnamese").</summary>
+    public string LanguageName { get; }
+
+    private (string code, string name) DetectLanguage()
+    {
+        var culture = _uiCulture;
+        if (IsInvariant(culture)) culture = FromEnvironment() ?? culture;
+        if (IsInvariant(culture)) culture = CultureInfo.GetCultureInfo("en");
+        var neutral = culture;
+        // up to the language itself: zh-Hans-CN → zh-Hans → zh ("Chinese")
+        while (!IsInvariant(neutral.Parent)) neutral = neutral.Parent;
+        return (culture.TwoLetterISOLanguageName, neutral.EnglishName);
+    }
+
+    private static bool IsInvariant(CultureInfo c) => c.Name.Length == 0 || c.TwoLetterISOLanguageName == "iv";
+
+    // the runtime reads these too, but an invariant culture (LANG=C, missing ICU data) ends up here
+    private CultureInfo? FromEnvironment()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = _environment(name);
+            if (string.IsNullOrWhiteSpace(v)) continue;
+            // "vi_VN.UTF-8@latin" → "vi-VN"
+            int cut = v.IndexOfAny(['.', '@']);
+            var tag = (cut >= 0 ? v[..cut] : v).Replace('_', '-');
+            if (tag is "C" or "POSIX") continue;
+            try
+            {
+                var c = CultureInfo.GetCultureInfo(tag);
+                if (!IsInvariant(c)) return c;
+            }
+            catch (CultureNotFoundException) { }
+        }
+        return null;
+    }
+
+    // ---- web pages ----
+
+    /// <summary>
+    /// Opens an absolute http or https address in the system browser; anything else is refused (false).
+    /// The address goes to the opener as one argument, never through a shell.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) ||
+            string.IsNullOrEmpty(uri.Host))
+        {
+            Log.Warn($"device: refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        var psi = BrowserStartInfo(uri.AbsoluteUri);
+        try
+        {
+            return _startProcess(psi);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warn($"device: could not open the browser: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The process that opens <paramref name="absoluteUrl"/>: xdg-open on Linux, open on macOS, the shell on Windows.</summary>
+    public static ProcessStartInfo BrowserStartInfo(string absoluteUrl)
+    {
+        ProcessStartInfo psi;
+        if (OperatingSystem.IsWindows())
+            // the address was checked to be http(s); the shell only maps it to the browser
+            return new ProcessStartInfo(absoluteUrl) { UseShellExecute = true };
+        psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(absoluteUrl);
+        psi.RedirectStandardInput = false;
+        return psi;
+    }
+
+    private static bool StartDetached(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi);
+        return p != null;
+    }
+
+    // ---- quitting ----
+
+    /// <summary>The game asked to quit; the host ends the frame loop when it sees this.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, when quitting is first asked for.</summary>
+    public event Action? Quitting;
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+}
