@@ -72,8 +72,11 @@ public static class Program
     {
         const float dt = 1f / 60f;
         for (int i = 0; i < 300; i++) w.Step(dt); // warm up: JIT, pools, caches
-        GC.Collect();
+        // allocation pass, untimed, so the clock's own work is not counted
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) w.Step(dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        GC.Collect();
         var sw = Stopwatch.StartNew();
         var samples = new double[frames];
         for (int i = 0; i < frames; i++)
@@ -83,7 +86,6 @@ public static class Program
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(samples);
         Console.WriteLine($"{name}: {frames} frames, mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, " +
                           $"median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
