@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
 
 namespace Velotrax.Game.Host;
@@ -55,6 +56,7 @@ public sealed class GameHost
             recorder?.Capture(World.Input, now);
             float dt = Options.FixedDt ?? (window != null ? window.FrameSeconds : defaultDt);
             World.Step(dt);
+            World.TryGetService<IAudioBackend>()?.Update();
             window?.Render(World);
             frame++;
             if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Velotrax.Engine.Core;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
+using Velotrax.Game.Run;
+using Velotrax.Game.State;
+
+namespace Velotrax.Game.Host;
+
+/// <summary>Puts the game into a host's world: state, language, the "MainGame" scene, the dump, scripted clicks, autoplay.</summary>
+public static class GameInstaller
+{
+    /// <summary>
+    /// Installs the game into <paramref name="host"/>'s world. Needs no window and no sound device; everything it
+    /// makes belongs to this world, so several hosts can run side by side in one process.
+    /// </summary>
+    public static Modules Install(GameHost host) => Install(host, null);
+
+    /// <summary>As <see cref="Install(GameHost)"/>, with the track content from <paramref name="contentDir"/> (tests).</summary>
+    public static Modules Install(GameHost host, string? contentDir)
+    {
+        var world = host.World;
+        var o = host.Options;
+        var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
+        var modules = Modules.Install(world, settings);
+
+        if (o.Lang != null)
+        {
+            int index = AllLanguages.IndexOfShortCode(o.Lang);
+            if (index >= 0 && AllLanguages.IsSupported(index)) modules.indexLanguage = index;
+            else Log.Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
+        }
+
+        if (contentDir != null) MainGameScene.Build(world, modules, contentDir);
+        else MainGameScene.Build(world, modules);
+
+        host.DumpState = () => modules;
+        StateReporters.Of(world).list.Add(new RunReporter(world, modules));
+        if (host.Script != null) host.Script.ResolveUiCenter = ResolveUiCenter;
+        if (o.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+        return modules;
+    }
+
+    /// <summary>
+    /// Canvas centre of the UI object at <paramref name="path"/>: a slash-separated path from a root
+    /// ("CanvasDialogs/mesPauseGame/Box/ButtonResume"), or, failing that, the first active object whose path ends
+    /// with it ("ButtonPause", "mesPauseGame/Box/ButtonHome"). Null when there is none or it has no rectangle.
+    /// </summary>
+    public static Vector2? ResolveUiCenter(World world, string path)
+    {
+        var go = world.Find(path) ?? FindBySuffix(world, path);
+        var rt = go?.GetComponent<RectTransform>();
+        return rt?.GetWorldRect().center;
+    }
+
+    private static GameObject? FindBySuffix(World world, string path)
+    {
+        string suffix = "/" + path;
+        foreach (var root in world.Roots)
+        {
+            var found = Search(root, suffix);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? Search(GameObject go, string suffix)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.GetComponent<RectTransform>() != null && go.Path.EndsWith(suffix, StringComparison.Ordinal)) return go;
+        foreach (var c in go.transform.Children)
+        {
+            var found = Search(c.gameObject, suffix);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Velotrax.Engine.Core;
+using Velotrax.Engine.Input;
+using Velotrax.Engine.Physics;
+using Velotrax.Game.State;
+using Velotrax.Game.WorldStreaming;
+
+namespace Velotrax.Game.Run;
+
+/// <summary>
+/// The built-in player (--autoplay): it only presses the keys a player has. In the menu it starts a run; in play it
+/// looks ahead along its lane with ray casts, reads the obstacles it sees, and jumps, rolls or changes lanes in
+/// time; it plays the first-run guide's steps; after a run it waits for the menu and starts again. It reads the
+/// game's state but never writes it.
+/// </summary>
+[ExecutionOrder(-2000)]
+public sealed class AutoPlayer : GameBehaviour
+{
+    /// <summary>Seconds it waits in the menu before starting a run.</summary>
+    public float menuWait = 1.0f;
+    /// <summary>Seconds of travel ahead it reacts to: lane changes, then jumps and rolls.</summary>
+    public float laneLead = 0.95f, jumpLead = 0.32f, rollLead = 0.26f;
+    /// <summary>Runs started and commands given, for reports.</summary>
+    public int runsStarted, commands;
+
+    private float _menuSince = -1f;
+    private float _nextCommand;
+    private float _pausedSince = -1f;
+    private int _barrierMask, _groundMask;
+    private readonly Key[] _guideKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space];
+
+    private enum Threat { None, Jump, Roll, Block }
+
+    protected override void Awake()
+    {
+        _barrierMask = LayerMask.GetMask("LYR-Barrier");
+        _groundMask = LayerMask.GetMask("LYR-Terrain", "LYR-Barrier");
+    }
+
+    protected override void Update()
+    {
+        var m = Modules;
+        var page = m.MainPage;
+        if (page == null) return;
+        float now = Time.unscaledTime;
+
+        if (Time.timeScale == 0f)
+        {
+            // paused (focus lost, say): resume after a moment with the back key
+            if (_pausedSince < 0f) _pausedSince = now;
+            else if (now - _pausedSince > 1f && page.mesPauseGame is { activeSelf: true } && page.mesCountTime is not { activeSelf: true })
+            {
+                Press(Key.Escape);
+                _pausedSince = -1f;
+            }
+            return;
+        }
+        _pausedSince = -1f;
+
+        if (m.statusGame == StatusGame.menu)
+        {
+            if (!page.CanTapToPlay) { _menuSince = -1f; return; }
+            if (_menuSince < 0f) _menuSince = now;
+            if (now - _menuSince >= menuWait)
+            {
+                Press(Key.Enter);
+                runsStarted++;
+                _menuSince = -1f;
+            }
+            return;
+        }
+        _menuSince = -1f;
+        if (m.statusGame != StatusGame.play) return;
+
+        var hero = m.mainCharacter?.GetComponent<HeroController>();
+        if (hero == null || now < _nextCommand) return;
+
+        if (m.gameGuide == "YES")
+        {
+            // the guide waits for its own gesture; give it one at a calm pace
+            int step = m.stepGuide;
+            if (step >= 0 && step < _guideKeys.Length) Command(_guideKeys[step], now, 1.0f);
+            return;
+        }
+        Steer(m, hero, now);
+    }
+
+    private void Steer(Modules m, HeroController hero, float now)
+    {
+        float speed = WorldSpeed(m);
+        var p = hero.transform.position;
+        int lane = Math.Clamp((int)MathF.Round(p.X / hero.moveLeftRight), -1, 1);
+        bool grounded = hero.statusHero == StatusHero.run && hero.doneJumpHero;
+
+        var (threat, dist) = Look(lane, hero.moveLeftRight, p, speed * laneLead + 4f);
+        if (threat == Threat.None) return;
+
+        if (threat == Threat.Block)
+        {
+            int best = BestLane(lane, hero.moveLeftRight, p, dist, speed);
+            if (best < lane) Command(Key.Left, now, 0.3f);
+            else if (best > lane) Command(Key.Right, now, 0.3f);
+            else if (grounded && dist <= speed * jumpLead + 2f) Command(Key.Up, now, 0.4f);
+            return;
+        }
+        if (!grounded) return;
+        if (threat == Threat.Jump && dist <= speed * jumpLead + 1.5f) Command(Key.Up, now, 0.45f);
+        else if (threat == Threat.Roll && dist <= speed * rollLead + 1.5f) Command(Key.Down, now, 0.45f);
+    }
+
+    /// <summary>The nearest thing in a lane within <paramref name="range"/>: what to do about it and how far it is.</summary>
+    private (Threat threat, float dist) Look(int lane, float laneWidth, Vector3 from, float range)
+    {
+        var physics = World.Physics;
+        float x = lane * laneWidth;
+        float baseY = from.Y;
+        float best = float.MaxValue;
+        Threat kind = Threat.None;
+        Span<float> heights = [0.5f, 1.1f, 2.4f];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            var origin = new Vector3(x, baseY + heights[i], from.Z + 0.8f);
+            if (!physics.Raycast(origin, Vector3.UnitZ, out var hit, range, _barrierMask)) continue;
+            if (hit.distance >= best) continue;
+            var k = Classify(hit.collider);
+            if (k == Threat.None) continue;
+            best = hit.distance;
+            kind = k;
+        }
+        // a gap ahead: no ground under the lane a little way on
+        float gapAt = MathF.Min(range, 9f);
+        if (kind == Threat.None || best > gapAt)
+        {
+            var down = new Vector3(x, baseY + 3f, from.Z + gapAt);
+            if (!physics.Raycast(down, -Vector3.UnitY, out _, 12f, _groundMask))
+            {
+                best = gapAt;
+                kind = Threat.Jump;
+            }
+        }
+        return (kind, best);
+    }
+
+    private static Threat Classify(Collider c)
+    {
+        var barrier = c.gameObject.GetComponentInParent<BarrierController>();
+        if (barrier == null) return Threat.Block;
+        return barrier.obstacleKind switch
+        {
+            ObstacleKind.lowBarrier or ObstacleKind.slow => Threat.Jump,
+            ObstacleKind.highBarrier => Threat.Roll,
+            ObstacleKind.trainRamp => Threat.None,
+            ObstacleKind.sideWall => Threat.None,
+            _ => Threat.Block,
+        };
+    }
+
+    private int BestLane(int lane, float laneWidth, Vector3 from, float blockedAt, float speed)
+    {
+        int best = lane;
+        float bestRoom = blockedAt;
+        for (int d = -1; d <= 1; d += 2)
+        {
+            int other = lane + d;
+            if (other < -1 || other > 1) continue;
+            var (t, dist) = Look(other, laneWidth, from, speed * laneLead + 8f);
+            float room = t == Threat.None ? float.MaxValue : t == Threat.Block ? dist : dist + 6f;
+            if (room > bestRoom + 0.5f) { best = other; bestRoom = room; }
+        }
+        return best;
+    }
+
+    private float WorldSpeed(Modules m)
+    {
+        var terrain = m.MainPage?.GetComponent<TerrainController>();
+        float edit = terrain?.numEditSpeed ?? 25f;
+        return MathF.Max(1f, edit * m.speedGame * m.speedAddMoreUse);
+    }
+
+    private void Command(Key key, float now, float cooldown)
+    {
+        Press(key);
+        _nextCommand = now + cooldown;
+    }
+
+    private void Press(Key key)
+    {
+        World.Input.PressKey(key);
+        World.Input.ReleaseKey(key);
+        commands++;
+    }
+}
