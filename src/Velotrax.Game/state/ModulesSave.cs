@@ -313,7 +313,8 @@ public sealed partial class Modules
     public static string FormatRounded(float value) => FormatCount(RoundToInt(value));
 
     /// <summary>Thousandths rounded to a whole number (halves to even) as decimal text: −1.25 gives "-1250".</summary>
-    public static string FormatThousandths(float value) => FormatCount(RoundToInt((double)value * 1000.0));
+    // the product stays a float so a point written as 0.0005 is the half it looks like, not a hair above it
+    public static string FormatThousandths(float value) => FormatCount(RoundToInt((float)(value * 1000f)));
 
     /// <summary>Nearest integer with halves to even, held within the int range (NaN gives 0).</summary>
     public static int RoundToInt(double value)
