@@ -76,18 +76,28 @@ public sealed class EnemyController : GameBehaviour
         ClearHistory();
         SetNearFarPoint(true);
         var runner = Modules.mainCharacter;
-        if (runner != null) SetTarget(runner);
+        if (runner != null)
+        {
+            myHero = runner.GetComponent<HeroController>();
+            detalPoint = runner.transform.position - transform.position;
+        }
         if (!firstStart) PlayFor(StatusHero.run);
     }
 
-    /// <summary>Forgets the recorded runner steps.</summary>
+    /// <summary>Forgets the recorded runner steps (and makes room for the whole delay, so recording never grows the ring).</summary>
     public void ClearHistory()
     {
         _head = 0;
         _count = 0;
+        int need = Math.Max(timeDelayFollow, 1) + 1;
+        if (_stepHero.Length < need)
+        {
+            _stepHero = new Vector3[need];
+            _aniHero = new StatusHero[need];
+        }
     }
 
-    /// <summary>Follows <paramref name="runner"/> from now on, keeping the present offset from it.</summary>
+    /// <summary>Follows <paramref name="runner"/> from now on, keeping the present sideways and vertical offset from it; the distance now in force counts as acted on.</summary>
     public void SetTarget(GameObject runner)
     {
         myHero = runner.GetComponent<HeroController>();
@@ -185,13 +195,15 @@ public sealed class EnemyController : GameBehaviour
         if (_count < timeDelayFollow) return;
 
         var t = _stepHero[_head] - detalPoint;
-        float x = Modules.statusGame == StatusGame.over ? myHero.GetOldPoint().X - detalPoint.X : t.X;
+        // after a crash the chaser heads for the lane the runner was in, not where the bounce took it
+        float x = Modules.statusGame == StatusGame.over ? myHero.GetOldPoint().X : t.X;
         pointNewEnemy = new Vector3(x, t.Y, transform.position.Z);
         mesRunAniNow = _aniHero[_head];
         _head = (_head + 1) % _stepHero.Length;
         _count--;
     }
 
+    /// <summary>Only when the delay was raised after the last restart: the ring doubles once and keeps its order.</summary>
     private void Grow()
     {
         var steps = new Vector3[_stepHero.Length * 2];

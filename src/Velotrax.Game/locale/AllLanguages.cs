@@ -1,4 +1,6 @@
 using System.Globalization;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Content;
 
 namespace Velotrax.Game.Locale;
 
@@ -22,9 +24,55 @@ public static class AllLanguages
 
     private static readonly string coinBonusInviteText = coinBonusInvite.ToString(CultureInfo.InvariantCulture);
 
-    // listIconLang (flag of each language), listFontLangA (titles, labels, buttons) and
-    // listFontLangB (longer notes) go here; they use the engine's sprite and font types
-    // and are filled at start-up.
+    // ------------------------------------------------------------------
+    // Fonts and flags of each language
+    // ------------------------------------------------------------------
+
+    /// <summary>
+    /// Font A of each language: titles, labels and buttons. The desktop backend merges every script the game
+    /// uses into its atlases, so the same family serves all eleven languages.
+    /// </summary>
+    public static readonly FontRef[] listFontLangA =
+    {
+        FontRef.Bold, FontRef.Bold, FontRef.Bold, FontRef.Bold, FontRef.Bold, FontRef.Bold,
+        FontRef.Bold, FontRef.Bold, FontRef.Bold, FontRef.Bold, FontRef.Bold,
+    };
+
+    /// <summary>Font B of each language: longer notes and descriptions.</summary>
+    public static readonly FontRef[] listFontLangB =
+    {
+        FontRef.Default, FontRef.Default, FontRef.Default, FontRef.Default, FontRef.Default, FontRef.Default,
+        FontRef.Default, FontRef.Default, FontRef.Default, FontRef.Default, FontRef.Default,
+    };
+
+    /// <summary>Flag of each language; empty until <see cref="RegisterFlags()"/> runs at start-up.</summary>
+    public static readonly List<Sprite> listIconLang = new();
+
+    private static readonly object flagGate = new();
+
+    /// <summary>Registers the drawn flags of the eleven languages, once; later calls change nothing.</summary>
+    public static void RegisterFlags()
+    {
+        lock (flagGate)
+        {
+            // filled in one step, so a reader sees either no flags or all of them
+            if (listIconLang.Count == 0) listIconLang.AddRange(Flags.BuildAll());
+        }
+    }
+
+    /// <summary>Font A of language <paramref name="indexLanguage"/>; English's for an index outside the table.</summary>
+    public static FontRef FontA(int indexLanguage) => listFontLangA[ValidIndex(indexLanguage)];
+
+    /// <summary>Font B of language <paramref name="indexLanguage"/>; English's for an index outside the table.</summary>
+    public static FontRef FontB(int indexLanguage) => listFontLangB[ValidIndex(indexLanguage)];
+
+    /// <summary>The flag of language <paramref name="indexLanguage"/>, or null when flags are not registered.</summary>
+    public static Sprite? IconLang(int indexLanguage) =>
+        indexLanguage >= 0 && indexLanguage < listIconLang.Count ? listIconLang[indexLanguage] : null;
+
+    /// <summary><paramref name="indexLanguage"/> when it names a language of the table, else 0 (English).</summary>
+    public static int ValidIndex(int indexLanguage) =>
+        indexLanguage >= 0 && indexLanguage < listLangShort.Length ? indexLanguage : 0;
 
     /// <summary>Whether each language is offered in the chooser.</summary>
     public static readonly bool[] listSupport =

@@ -8,6 +8,7 @@ using Velotrax.Game.Chaser;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
 using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.WorldStreaming.Look;
 
 namespace Velotrax.Game.Run;
 
@@ -202,7 +203,12 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         oldTap = NoTap;
         Terrain?.ResetTerrain();
         CameraControl?.CallStart();
-        // the height fog is reset and switched off here once the world-look work lands
+        var fog = GetComponent<ChangeHeightFog>();
+        if (fog != null)
+        {
+            fog.ResetValue();
+            fog.enabled = false;
+        }
 
         CreateCharacters();
         CheckTapNow();
@@ -598,6 +604,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     {
         var m = Modules;
         if (m.startViewOnline) return;
+        // only while running: after a crash the run is already being banked, and quitting would bank it twice
+        if (m.statusGame is not (StatusGame.play or StatusGame.flyScene or StatusGame.bonusEffect)) return;
         m.PlayAudioClipFree(m.audioButton, false);
         InputButtonUp();
         if (mesPauseGame != null)

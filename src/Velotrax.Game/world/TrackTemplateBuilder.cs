@@ -329,7 +329,7 @@ public static class TrackTemplateBuilder
 
     /// <summary>
     /// A ramp rising from the ground at <paramref name="nearZ"/> to <paramref name="height"/> over <paramref name="length"/>:
-    /// drawn as one sloped slab, felt as a staircase of thin steps (the physics boxes do not rotate).
+    /// drawn as one sloped slab, felt through a <see cref="RampSurface"/> that keeps a flat box under the runner.
     /// </summary>
     private static void BuildRamp(GameObject parent, float x, float nearZ, float length, float height, Color color, int layer, GameObject? barrierOwner)
     {
@@ -344,14 +344,15 @@ public static class TrackTemplateBuilder
         Shape(ramp, "RampSupport", Engine.Rendering.Shape.Cube, new Vector3(x, height * 0.25f, nearZ + length * 0.75f),
             new Vector3(4.2f, height * 0.5f, length * 0.5f), Palette.Post).layer = layer;
 
-        int steps = Math.Max(4, (int)MathF.Ceiling(height / 0.25f));
-        float stepLen = length / steps;
-        for (int i = 0; i < steps; i++)
-        {
-            float top = height * (i + 1) / steps;
-            var step = SolidBox(ramp, "RampStep" + i, new Vector3(x, top * 0.5f, nearZ + stepLen * (i + 0.5f)), new Vector3(4.6f, top, stepLen), layer);
-            if (barrierOwner != null) Barrier(step, barrierOwner, TypeBarrier.neverFall);
-        }
+        var surface = SolidBox(ramp, "RampSurface", new Vector3(x, -RampSurface.SurfaceThickness * 0.5f, nearZ + RampSurface.SurfaceLength * 0.5f),
+            new Vector3(4.6f, RampSurface.SurfaceThickness, RampSurface.SurfaceLength), layer);
+        if (barrierOwner != null) Barrier(surface, barrierOwner, TypeBarrier.neverFall);
+        var follow = ramp.AddComponent<RampSurface>();
+        follow.nearZ = nearZ;
+        follow.length = length;
+        follow.height = height;
+        follow.laneX = x;
+        follow.surface = surface;
     }
 
     // ---- decoration ----

@@ -26,7 +26,7 @@ internal sealed class HeadlessGame : IDisposable
     public RunReporter Reporter { get; }
 
     public HeadlessGame(int seed = 7, IEnumerable<string>? script = null, bool autoplay = false, string? lang = null,
-        Action<Modules>? beforeScene = null)
+        Action<Modules>? beforeFirstFrame = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "velotrax-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
@@ -46,7 +46,7 @@ internal sealed class HeadlessGame : IDisposable
         if (lang != null) { args.Add("--lang"); args.Add(lang); }
         Host = new GameHost(GameOptions.Parse(args));
         M = GameInstaller.Install(Host);
-        beforeScene?.Invoke(M);
+        beforeFirstFrame?.Invoke(M);
         Reporter = (RunReporter)StateReporters.Of(World).list.Find(r => r is RunReporter)!;
     }
 

@@ -130,6 +130,19 @@ public class PauseTests
         Assert.DoesNotContain("mesPauseGame", g.Shown);
     }
 
+    [Theory]
+    [InlineData(StatusGame.over)]
+    [InlineData(StatusGame.menu)]
+    [InlineData(StatusGame.start)]
+    public void TestThePauseButtonOnlyWorksDuringARun(StatusGame state)
+    {
+        using var g = Playing();
+        g.M.statusGame = state;
+        g.Page.ButtonPauseGameClick();
+        Assert.Equal(1f, g.World.Time.timeScale);
+        Assert.DoesNotContain("mesPauseGame", g.Shown);
+    }
+
     [Fact]
     public void TestTheSecondRunPausesLikeTheFirst()
     {

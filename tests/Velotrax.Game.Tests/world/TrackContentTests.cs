@@ -129,13 +129,6 @@ public class TrackContentTests(ITestOutputHelper output)
         var far = slab.transform.TransformPoint(new Vector3(0, 0.5f, 0.5f));
         Assert.True(far.Y > near.Y + 2.5f, $"near {near.Y}, far {far.Y}");
         Assert.InRange(far.Y, 2.9f, 3.2f);
-        // the steps under it climb to the platform height, none taller than a quarter unit
-        var steps = new List<GameObject>();
-        foreach (var c in Modules.GetChildByName(t, "Ramp")!.transform.Children)
-            if (c.gameObject.name.StartsWith("RampStep", StringComparison.Ordinal)) steps.Add(c.gameObject);
-        Assert.Equal(12, steps.Count);
-        Assert.Equal(3f, steps[^1].transform.localScale.Y, 3);
-        Assert.Equal(0.25f, steps[0].transform.localScale.Y, 3);
     }
 
     [Fact]
