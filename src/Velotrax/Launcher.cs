@@ -31,10 +31,12 @@ internal static class Launcher
         try
         {
             Log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
-            GameInstaller.Install(host);
-            IGameWindow? window = options.Headless ? null : WindowFactory.Open(host);
+            // the window comes first so that sound and text metrics are real services when the scene is built
+            IGameWindow? window = null;
             try
             {
+                if (!options.Headless) window = WindowFactory.Open(host);
+                GameInstaller.Install(host);
                 int code = host.Run(window);
                 Log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch)");
                 return code;

@@ -211,8 +211,8 @@ public static class WorldLook
     private static GameObject BuildSkyRing(World world)
     {
         const int count = 18;
-        const float radius = 385f;
-        float[] heights = [128, 150, 118, 164, 136, 122, 158, 142];
+        const float radius = 372f;
+        float[] heights = [118, 136, 112, 146, 126, 114, 140, 130];
         float[] widths = [46, 64, 38, 56, 70, 42, 60, 50];
         var top = Color.FromBytes(255, 255, 255);
         var under = Color.FromBytes(222, 236, 252);

@@ -22,6 +22,9 @@ public class ButtonDownItemTests
             scroll = view.AddComponent<ScrollRect>();
             scroll.elasticity = 0.1f;
             scroll.decelerationRate = 0.135f;
+            // the rows' own motion is under test, not the view's spring
+            scroll.movementType = MovementType.Unrestricted;
+            scroll.inertia = false;
             var contentGo = w.Create("Content", view);
             content = RectTransform.Of(contentGo);
             content.anchoredPosition = new Vector2(0f, -40f);

@@ -49,7 +49,8 @@ public class EffectTests
         var a = Emitter(w, "Stars", effect);
         var b = Emitter(w, "Ring", effect);
         var deep = Emitter(w, "Deep", a.gameObject);
-        w.Frames(1);
+        // coins right at the start of the clock count as a burst with the last one (at 0) and are skipped
+        w.Seconds(0.2f);
         Assert.False(play.IsPlay());
 
         play.Play(isCoins: true);
@@ -80,6 +81,7 @@ public class EffectTests
     public void TestDestroyParticlePlaysItsSoundAndLeavesAfterItsDuration(string clipName, bool coinPitch)
     {
         var w = new DisplayTestWorld(withSoundPool: true);
+        w.Seconds(0.2f);
         var go = w.Create("EffectEat");
         var ps = go.AddComponent<ParticleSystem>();
         ps.duration = 1f;

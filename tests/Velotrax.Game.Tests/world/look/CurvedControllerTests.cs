@@ -79,23 +79,27 @@ public class CurvedControllerTests
         var f = new Fixture();
         f.w.modules.statusGame = StatusGame.play;
         f.w.modules.speedGame = 2f;
-        f.curved.speedXBend = new Vector2(0.01f, 0.01f);
-        f.bend.xBend = 0.9f;
+        f.curved.speedXBend = new Vector2(0.0625f, 0.0625f);
+        f.bend.xBend = 0.55f;
 
+        // the first step only draws
         f.w.PhysicsSteps(1);
         Assert.True(f.curved.mesRunXBend);
-        Assert.Equal(0.02f, f.curved.valueXBend, 5);
-        Assert.Equal(0.9f, f.bend.xBend, 5);
+        Assert.Equal(0.125f, f.curved.valueXBend, 5);
+        Assert.Equal(0.55f, f.bend.xBend, 5);
 
-        for (int i = 1; i <= 4; i++)
+        for (int i = 1; i <= 3; i++)
         {
             f.w.PhysicsSteps(1);
-            Assert.Equal(0.9f + 0.02f * i, f.bend.xBend, 4);
+            Assert.Equal(0.55f + 0.125f * i, f.bend.xBend, 4);
             Assert.True(f.curved.mesRunXBend);
         }
+        // 1.05 is past the limit: pinned there and a new step is due
         f.w.PhysicsSteps(1);
         Assert.Equal(1f, f.bend.xBend);
         Assert.False(f.curved.mesRunXBend);
+        f.w.PhysicsSteps(1);
+        Assert.True(f.curved.mesRunXBend);
     }
 
     [Fact]
