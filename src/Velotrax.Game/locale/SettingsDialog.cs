@@ -16,7 +16,7 @@ public static class SettingsDialog
 {
     public const string RootName = "MessageSetting";
 
-    private const float CardX = 20f, CardY = 40f, CardW = 440f, CardH = 676f;
+    private const float CardX = 20f, CardY = 40f, CardW = 440f, CardH = 720f;
     private const float RowX = 36f, RowW = 408f, RowH = 58f, RowStep = 64f, FirstRowY = 116f;
     private const float ValueX = 228f, ValueW = 168f, ValueH = 44f;
 
@@ -65,16 +65,24 @@ public static class SettingsDialog
         s.textCurvedWorld = ToggleRow(dialog, "RowCurvedWorld", row++, s.ButtonCurvedWorld, out s.valueCurvedWorld);
 
         float by = FirstRowY + row * RowStep + 8f;
-        var privacy = LocaleUi.Button(dialog, "ButtonPrivacyPolicy", RowX, by, 200f, 52f, LocaleUi.Privacy, s.ButtonPrivacyPolicy);
-        s.textButtonPrivacyPolicy = LocaleUi.FillLabel(privacy.gameObject, "Text", "", 15, Color.white, TextAnchor.MiddleCenter);
-        var quit = LocaleUi.Button(dialog, "ButtonQuitGame", RowX + RowW - 200f, by, 200f, 52f, LocaleUi.Quit, s.ButtonQuitGame);
-        s.textButtonQuitGame = LocaleUi.FillLabel(quit.gameObject, "Text", "", 15, Color.white, TextAnchor.MiddleCenter);
+        // full width, one above the other: some languages have long names for these
+        var privacy = LocaleUi.Button(dialog, "ButtonPrivacyPolicy", RowX, by, RowW, 44f, LocaleUi.Privacy, s.ButtonPrivacyPolicy);
+        s.textButtonPrivacyPolicy = ButtonLabel(privacy);
+        var quit = LocaleUi.Button(dialog, "ButtonQuitGame", RowX, by + 52f, RowW, 44f, LocaleUi.Quit, s.ButtonQuitGame);
+        s.textButtonQuitGame = ButtonLabel(quit);
 
         // the labels read right even before the first opening (the dump, a screenshot of a half-open dialog)
         if (world.TryGetService<Modules>() == null) world.SetService(modules);
         s.StartShowMessage();
         MessageSetting.ApplyRenderSettings(world, modules);
         return dialog;
+    }
+
+    private static Text ButtonLabel(Button button)
+    {
+        var t = LocaleUi.FillLabel(button.gameObject, "Text", "", 16, Color.white, TextAnchor.MiddleCenter);
+        t.rectTransform.Stretch(10f, 0f, 10f, 0f);
+        return t;
     }
 
     private static GameObject Row(GameObject dialog, string name, int index, out Text caption)

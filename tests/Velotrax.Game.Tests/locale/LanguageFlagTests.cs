@@ -35,7 +35,7 @@ public class LanguageFlagTests
     // a few points that tell each flag apart, in language order
     [Theory]
     [InlineData(0, 32, 20, 200, 16, 46)]     // English: the red cross at the centre
-    [InlineData(0, 3, 36, 1, 33, 105)]       //   and blue between the arms
+    [InlineData(0, 4, 30, 1, 33, 105)]       //   and blue between the arms
     [InlineData(1, 32, 5, 255, 255, 255)]    // Russian: white, blue, red
     [InlineData(1, 32, 20, 0, 57, 166)]
     [InlineData(1, 32, 35, 213, 43, 30)]
