@@ -223,7 +223,7 @@ public sealed partial class HeroController
             {
                 var cam = Cam;
                 if (cam != null) cam.timeFollow = 0.01f; // knocked towards the camera
-                if (m.panelCrackGlass != null) PanelCrackGlass.Dress(m.panelCrackGlass);
+                if (m.panelCrackGlass != null && !m.panelCrackGlass.IsDestroyed) PanelCrackGlass.Dress(m.panelCrackGlass); // drawn now, shown when the clip ends
                 break;
             }
             case TypeFalling.policeCatch:
@@ -332,22 +332,26 @@ public sealed partial class HeroController
     }
 
     /// <summary>
-    /// Ends the hoverboard the way its timer panel's removal does: the flag, the board model and the board look.
-    /// (The timer panels come with the power-ups work, which routes this through them.)
+    /// Ends the hoverboard: every hoverboard timer panel is removed, which ends the board as the panel goes. A board
+    /// with no panel (none was opened for it) ends at once.
     /// </summary>
     private void RemoveSkisPanels()
     {
         var m = Modules;
-        if (!m.useSkis) return;
-        m.useSkis = false;
-        RemoveItemModel("Skis");
-        skisNow = null;
-        var before = typeAniRun;
-        if (typeAniRun == TypeAniRun.runSkisMagnet) typeAniRun = TypeAniRun.runMagnet;
-        else if (typeAniRun == TypeAniRun.runSkis) typeAniRun = TypeAniRun.runNormal;
-        // a board run clip that is still looping changes to the run without the board
-        if (before != typeAniRun && mesAniRunNow == before) PlayRunClip(ClipOf(typeAniRun), typeAniRun);
-        ResetDown(false, false);
+        bool panel = false;
+        var contain = m.containMesItems;
+        if (contain != null && !contain.IsDestroyed)
+        {
+            var children = contain.transform.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var p = children[i].gameObject.GetComponent<PanelShowUseItem>();
+                if (p == null || p.IsGone || p.codeItemNow != TypeItems.hoverboard) continue;
+                p.RemovePanel(true);
+                panel = true;
+            }
+        }
+        if (!panel && m.useSkis) RemoveSkisItem(true);
     }
 
     private static void PlayEffect(GameObject? effect)
@@ -446,8 +450,13 @@ public sealed partial class HeroController
         if ((target.X - n.X) * sightCheckBack <= 0f) SetDoneBackHero();
     }
 
-    private bool InsideWatchedBarrier(Vector3 p)
+    /// <summary>How far above the feet the bounce check looks: the physics rests the runner exactly on the top face of what it stands on.</summary>
+    private const float FeetClearance = 0.05f;
+
+    private bool InsideWatchedBarrier(Vector3 feet)
     {
+        // the barrier the runner stands on is under the feet, not around them
+        var p = feet + new Vector3(0f, FeetClearance, 0f);
         for (int i = 0; i < listCollCheck.Count; i++)
         {
             var c = listCollCheck[i];

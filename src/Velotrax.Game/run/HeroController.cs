@@ -753,15 +753,7 @@ public sealed partial class HeroController : GameBehaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        // pickups come with the power-ups work
-    }
-
     // ---- later parts of the run: hooks kept small until their work arrives ----
-
-    /// <summary>True while the timer panel of a jetpack or hoverbike flight is shown (the runner stays up).</summary>
-    private bool FlightPanelShown() => false;
 
     /// <summary>The top of the bonus-road leap.</summary>
     private void BonusRoadAtTop()
@@ -779,105 +771,5 @@ public sealed partial class HeroController : GameBehaviour
     {
         checkFalling = false;
         CallAniNew(aniMoveDown, TypeAniRun.balloonDown, false, 1.0f, 0f, -1f);
-    }
-
-    public void FlyBalloon()
-    {
-        checkFalling = false;
-        Cam?.ResetTimeFollow();
-        speedFlying = numSpeedAct * speedBalloonFly;
-        var body = Body;
-        if (body != null)
-        {
-            body.isKinematic = true;
-            body.useGravity = false;
-            body.interpolation = RigidbodyInterpolation.None;
-        }
-        mesFlyBalloon = true;
-        runTimeFlying = 0;
-    }
-
-    private void RunFlyBalloon()
-    {
-        if (!mesFlyBalloon) return;
-        float dt = Time.deltaTime;
-        var p = transform.position;
-        var n = MathUtil.MoveTowards(p, new Vector3(p.X, balloonHeight, 0f), speedFlying * dt);
-        transform.position = n;
-        if (n.Y < balloonHeight)
-        {
-            var cam = Cam;
-            if (cam != null) LowerCameraPitch(cam, dt);
-            return;
-        }
-        if (!isFlying)
-        {
-            isFlying = true;
-            MainCamera?.GetComponent<TerrainController>()?.SetNewScene(-1);
-        }
-        runTimeFlying += dt;
-        if (runTimeFlying >= timeFlying) SetFallBalloon();
-    }
-
-    public void SetFallBalloon()
-    {
-        RemoveSpeedSlow();
-        checkFalling = true;
-        isFlying = mesFlyBalloon = false;
-        SetRigibodyNormal();
-        Cam?.ResetDeltaPoint();
-    }
-
-    // ---- power-up endings used by the flights (the power-ups themselves come later) ----
-
-    public void RemoveJumperItem(bool setAni)
-    {
-        Modules.useJumper = false;
-        EndFlightLook(setAni);
-    }
-
-    public void RemoveRocketItem(bool setAni)
-    {
-        Modules.useRocket = false;
-        RemoveItemModel("Rocket");
-        EndFlightLook(setAni);
-    }
-
-    public void RemoveCableItem(bool setAni)
-    {
-        Modules.useCable = false;
-        RemoveItemModel("Cable");
-        EndFlightLook(setAni);
-    }
-
-    private void EndFlightLook(bool setAni)
-    {
-        if (setAni) SetAniRemoveJumperRocketCable();
-        Modules.speedAddMoreUse = 1.0f;
-        if (myCollider != null)
-        {
-            var t = myCollider.transform;
-            var s = t.localScale;
-            t.localScale = new Vector3(originScaleX, s.Y, s.Z);
-        }
-    }
-
-    private void RemoveItemModel(string nameItem)
-    {
-        var item = Modules.GetChildByName(gameObject, nameItem);
-        if (item != null) GameObject.Destroy(item);
-    }
-
-    /// <summary>The hoverboard (double tap): the power-up comes later; the guide's hoverboard step advances now.</summary>
-    public void UseSkis()
-    {
-        var m = Modules;
-        if (m.statusGame != StatusGame.play) return;
-        AdvanceGuide(4);
-    }
-
-    /// <summary>Starts what a pickup or an in-run button gives: comes with the power-ups work.</summary>
-    public void RunFunctionItem(TypeItems item, float pointX, bool fromButton)
-    {
     }
 }
