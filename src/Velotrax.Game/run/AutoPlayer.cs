@@ -22,6 +22,8 @@ public sealed class AutoPlayer : GameBehaviour
     public float laneLead = 0.95f, jumpLead = 0.32f, rollLead = 0.26f;
     /// <summary>Runs started and commands given, for reports.</summary>
     public int runsStarted, commands;
+    /// <summary>The last key it pressed.</summary>
+    public Key lastCommand;
 
     private float _menuSince = -1f;
     private float _nextCommand;
@@ -95,17 +97,18 @@ public sealed class AutoPlayer : GameBehaviour
         var (threat, dist) = Look(lane, hero.moveLeftRight, p, speed * laneLead + 4f);
         if (threat == Threat.None) return;
 
+        // a command the runner refused (busy for a moment) is given again on the next frames
         if (threat == Threat.Block)
         {
+            if (!hero.doneMoveLeftRight) return;
             int best = BestLane(lane, hero.moveLeftRight, p, dist, speed);
             if (best < lane) Command(Key.Left, now, 0.3f);
             else if (best > lane) Command(Key.Right, now, 0.3f);
-            else if (grounded && dist <= speed * jumpLead + 2f) Command(Key.Up, now, 0.4f);
+            else if (grounded && dist <= speed * jumpLead + 2f) Command(Key.Up, now, 0.1f);
             return;
         }
-        if (!grounded) return;
-        if (threat == Threat.Jump && dist <= speed * jumpLead + 1.5f) Command(Key.Up, now, 0.45f);
-        else if (threat == Threat.Roll && dist <= speed * rollLead + 1.5f) Command(Key.Down, now, 0.45f);
+        if (threat == Threat.Jump && grounded && dist <= speed * jumpLead + 1.5f) Command(Key.Up, now, 0.1f);
+        else if (threat == Threat.Roll && !hero.isDown && dist <= speed * rollLead + 1.5f) Command(Key.Down, now, 0.1f);
     }
 
     /// <summary>The nearest thing in a lane within <paramref name="range"/>: what to do about it and how far it is.</summary>
@@ -119,7 +122,8 @@ public sealed class AutoPlayer : GameBehaviour
         Span<float> heights = [0.5f, 1.1f, 2.4f];
         for (int i = 0; i < heights.Length; i++)
         {
-            var origin = new Vector3(x, baseY + heights[i], from.Z + 0.8f);
+            // from just behind the runner's middle, so what it is passing under or over stays in view
+            var origin = new Vector3(x, baseY + heights[i], from.Z - 0.6f);
             if (!physics.Raycast(origin, Vector3.UnitZ, out var hit, range, _barrierMask)) continue;
             if (hit.distance >= best) continue;
             var k = Classify(hit.collider);
@@ -187,6 +191,7 @@ public sealed class AutoPlayer : GameBehaviour
     {
         World.Input.PressKey(key);
         World.Input.ReleaseKey(key);
+        lastCommand = key;
         commands++;
     }
 }

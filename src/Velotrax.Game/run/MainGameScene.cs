@@ -225,7 +225,7 @@ public static class MainGameScene
             page.ButtonSkisMenuClick, fontSize: 14);
         Side(menu, page, "ButtonKeyMenu", 16f, y0 + step * 4, colW, colH, UiPalette.Orange, AllLanguages.menuGetKeys,
             page.ButtonKeyMenuClick, fontSize: 14);
-        page.textNoteGetFree = UiBuilder.Label(menu, "TextNoteGetFree", 16f, y0 + step * 5 - 4f, colW, 40f,
+        page.textNoteGetFree = UiBuilder.Label(menu, "TextNoteGetFree", 16f, y0 + step * 5 - 8f, colW, 36f,
             AllLanguages.menuGetFree[lang], 13, UiPalette.White, TextAnchor.MiddleCenter);
 
         page.textButMission = Side(menu, page, "ButtonMissions", 314f, y0, colW, colH, UiPalette.Purple, AllLanguages.menuMissions,
@@ -237,13 +237,13 @@ public static class MainGameScene
             page.ButtonInviteFacebook);
 
         // tap to play
-        var tapBack = UiBuilder.Panel(menu, "TapToPlay", 90f, 566f, 300f, 70f, new Color(0.08f, 0.1f, 0.22f, 0.6f), 35f);
+        var tapBack = UiBuilder.Panel(menu, "TapToPlay", 90f, 616f, 300f, 70f, new Color(0.08f, 0.1f, 0.22f, 0.6f), 35f);
         tapBack.gameObject.AddComponent<UiPulse>();
         page.textTapToPlay = UiBuilder.FillLabel(tapBack.gameObject, "TextTapToPlay", AllLanguages.menuTapToPlay[lang], 34,
             UiPalette.White, TextAnchor.MiddleCenter, bold: true);
 
         // bottom row
-        float by = 700f, bw = 140f, bh = 70f;
+        float by = 712f, bw = 140f, bh = 70f;
         page.textButHero = Big(menu, "ButtonHero", 16f, by, bw, bh, UiPalette.Purple, AllLanguages.menuHero[lang], page.ButtonHeroClick);
         page.textButShop = Big(menu, "ButtonShop", 170f, by, bw, bh, UiPalette.Green, AllLanguages.menuShop[lang], page.ButtonShopClick);
         page.textButTopRun = Big(menu, "ButtonRanking", 324f, by, bw, bh, UiPalette.Blue, AllLanguages.menuTopRun[lang],
@@ -404,7 +404,7 @@ public static class MainGameScene
 
     private static void BuildPause(GameObject dialogs, PageMainGame page)
     {
-        var (dialog, box) = UiBuilder.Dialog(dialogs, "mesPauseGame", 340f, 380f, UiPalette.Panel);
+        var (dialog, box) = UiBuilder.Dialog(dialogs, "mesPauseGame", 340f, 344f, UiPalette.Panel);
         var pause = dialog.AddComponent<MessagePauseGame>();
         UiBuilder.Panel(box, "Header", 0f, 0f, 340f, 70f, UiPalette.Orange, 22f);
         UiBuilder.Label(box, "TextTitle", 0f, 0f, 340f, 70f, "II", 34, UiPalette.White, TextAnchor.MiddleCenter, bold: true);

@@ -102,8 +102,8 @@ public class GameInstallerTests
     }
 
     [Theory]
-    [InlineData("containMainGame/CanvasMainGame/containUIMenu/ButtonShop", 240f, 735f)]
-    [InlineData("ButtonShop", 240f, 735f)]
+    [InlineData("containMainGame/CanvasMainGame/containUIMenu/ButtonShop", 240f, 747f)]
+    [InlineData("ButtonShop", 240f, 747f)]
     [InlineData("containUIMenu/ButtonSetting", 91f, 297f)]
     public void TestUiCentresResolveByPathOrSuffix(string path, float x, float y)
     {

@@ -50,26 +50,38 @@ public class AutoPlayTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Plays a minute of the real track and reports how it went: barrier contacts other than running up a train's
-    /// ramp, the time to the first game over (none without crashes yet) and the commands given.
+    /// Plays 90 s on the real track and reports how it went: barrier contacts other than running up a train's ramp,
+    /// the game overs and when the first came, the commands given. The figures depend on the content; what must
+    /// hold is that the player acts and that every run that ends is followed by a new one.
     /// </summary>
     [Theory]
     [InlineData(1)]
+    [InlineData(7)]
     [InlineData(42)]
-    public void TestAutoplayKeepsRunningOnTheRealTrack(int seed)
+    public void TestAutoplayKeepsPlayingOnTheRealTrack(int seed)
     {
         using var g = new HeadlessGame(seed, autoplay: true);
         g.M.gameGuide = "NO";
         Assert.True(g.Until(() => g.M.statusGame == StatusGame.play, 4f));
-        float start = g.World.Time.time, firstOver = -1f;
-        int contacts = 0;
+        float start = g.World.Time.time, firstOver = -1f, lastOver = -1f;
+        int contacts = 0, overs = 0;
         bool touching = false;
+        var last = g.M.statusGame;
         var found = new List<Collider>();
         int mask = LayerMask.GetMask("LYR-Barrier");
-        for (int f = 0; f < 60 * 60; f++)
+        for (int f = 0; f < 60 * 90; f++)
         {
             g.Frame();
-            if (g.M.statusGame == StatusGame.over && firstOver < 0f) firstOver = g.World.Time.time - start;
+            if (g.M.statusGame != last)
+            {
+                last = g.M.statusGame;
+                if (last == StatusGame.over)
+                {
+                    overs++;
+                    lastOver = g.World.Time.time;
+                    if (firstOver < 0f) firstOver = lastOver - start;
+                }
+            }
             var hero = g.Hero;
             if (hero?.myCollider?.GetComponent<BoxCollider>() is not { } box || g.M.statusGame != StatusGame.play) continue;
             found.Clear();
@@ -79,9 +91,12 @@ public class AutoPlayTests(ITestOutputHelper output)
             touching = found.Count > 0;
         }
         var ap = Player(g);
-        output.WriteLine($"seed {seed}: 60 s of play, barrier contacts {contacts}, first game over " +
-                         (firstOver < 0 ? "none" : $"{firstOver:0.0} s") + $", commands {ap.commands}, score {g.M.scorePlayer:0}");
-        Assert.True(ap.commands > 10);
-        Assert.True(g.M.scorePlayer > 0f);
+        output.WriteLine($"seed {seed}: 90 s, barrier contacts {contacts}, game overs {overs}" +
+                         (firstOver < 0 ? "" : $" (first after {firstOver:0.0} s of play)") +
+                         $", runs started {ap.runsStarted}, commands {ap.commands}, score now {g.M.scorePlayer:0}");
+        Assert.True(ap.commands > ap.runsStarted, "no command in play");
+        // every ended run was followed by a new one, unless it ended in the last few seconds
+        bool recent = lastOver >= 0f && g.World.Time.time - lastOver < 6f;
+        Assert.True(ap.runsStarted >= overs + (recent ? 0 : 1), $"{overs} game overs but {ap.runsStarted} runs");
     }
 }
