@@ -7,6 +7,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
 using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.WorldStreaming.Look;
 
 namespace Velotrax.Game.Run;
 
@@ -112,8 +113,15 @@ public static class MainGameScene
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
         BuildPlaceholders(dialogs, page);
+        // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
+        Content.ItemModels.Install(modules, page);
 
         cam.SetActive(true);
+
+        // sky, sun, fog and the world bend; the settings' curved-world switch shows and hides the bend
+        WorldLook.Install(world, modules);
+        var setting = page.mesSetting?.GetComponent<MessageSetting>();
+        if (setting != null) setting.curvedWorld = world.Find(WorldLook.CurvedWorldName);
     }
 
     private static GameObject HiddenPage(World world, string name)
@@ -474,12 +482,14 @@ public static class MainGameScene
         // dialogs whose contents come with the later parts of the game; hidden and empty until then
         page.mesSaveMeBox = UiBuilder.PlaceholderDialog(dialogs, "mesSaveMeBox");
         page.mesNotEnoughKey = UiBuilder.PlaceholderDialog(dialogs, "mesNotEnoughKey");
-        page.mesSetting = UiBuilder.PlaceholderDialog(dialogs, "mesSetting");
+        page.mesSetting = SettingsDialog.Build(dialogs.World!, dialogs.transform, page.Modules);
+        page.mesSetting.name = "mesSetting";
         page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
         page.getKeysBox = UiBuilder.PlaceholderDialog(dialogs, "getKeysBox");
         page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
         page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
-        page.listLanguageBox = UiBuilder.PlaceholderDialog(dialogs, "listLanguageBox");
+        page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
+        page.listLanguageBox.name = "listLanguageBox";
         page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
         page.shareFBBox = UiBuilder.PlaceholderDialog(dialogs, "shareFBBox");
         page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");

@@ -104,10 +104,17 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             bonusFirstBox, resultOnlineBox,
         ];
         m.AddResetGameHook(ResetGameStage.Scene, this);
+        LanguageService.Of(World).LanguageChanged += OnLanguageChanged;
         ChangeAllLanguage();
     }
 
-    protected override void OnDestroy() => Modules.RemoveResetGameHook(this);
+    private void OnLanguageChanged(int index) => ChangeAllLanguage();
+
+    protected override void OnDestroy()
+    {
+        Modules.RemoveResetGameHook(this);
+        LanguageService.Of(World).LanguageChanged -= OnLanguageChanged;
+    }
 
     private void Publish(Modules m)
     {
@@ -623,7 +630,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
 
     // menu buttons: each plays the click; their dialogs and pages come with the later parts of the game
 
-    public void ButtonSettingClick() => Click();
+    public void ButtonSettingClick()
+    {
+        Click();
+        if (mesSetting == null) return;
+        mesSetting.SetActive(true);
+        mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
+        DialogBox.Open(mesSetting);
+    }
     public void ButtonRateClick() => Click();
     public void ButtonOnlineClick() => Click();
     public void ButtonSkisMenuClick() => Click();

@@ -252,14 +252,18 @@ public class PageMainGameTests
     }
 
     [Fact]
-    public void TestBackKeyInTheMenuPlaysTheSettingsClickAndStaysInTheMenu()
+    public void TestBackKeyInTheMenuOpensTheSettingsAndTheNextOneClosesThem()
     {
         using var g = new HeadlessGame();
         g.Frames(2);
         g.Key(Key.Escape);
         Assert.Equal(StatusGame.menu, g.M.statusGame);
-        Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
+        Assert.Equal(["containMainGame", "containUIMenu", "mesSetting"], g.Shown);
         Assert.True(IsPlaying(g, g.M.audioButton));
+        g.Frames(60);
+        g.Key(Key.Escape);
+        g.Frames(60);
+        Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
     }
 
     [Fact]
@@ -278,7 +282,7 @@ public class PageMainGameTests
     }
 
     [Theory]
-    [InlineData("mesSetting")]
+    [InlineData("getSkisBox")]
     [InlineData("rateBox")]
     [InlineData("mesSaveMeBox")]
     public void TestBackKeyDoesNothingWhileADialogIsShown(string dialog)
@@ -375,7 +379,7 @@ public class PageMainGameTests
         g.Frames(2);
         string[] buttons =
         [
-            "ButtonSetting", "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
+            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
             "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonShop", "ButtonRanking",
         ];
         foreach (var b in buttons)
@@ -386,6 +390,10 @@ public class PageMainGameTests
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         }
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Contains("mesSetting", g.Shown);
     }
 
     [Fact]
