@@ -17,8 +17,10 @@ public static class TrackContent
 
     /// <summary>
     /// Loads the track files under <paramref name="contentDir"/> (its "track" folder), makes one template per
-    /// segment and the pool object "PoolTerrains" registered as <see cref="Modules.poolTerrains"/>, and starts
-    /// the paced build (one instance per physics step). A bad file throws <see cref="TrackContentException"/>.
+    /// segment and the pool object "PoolTerrains" registered as <see cref="Modules.poolTerrains"/>. The build itself
+    /// starts with <see cref="CreatePoolTerrains.CallStart"/> (one instance per physics step, behind the loading bar)
+    /// or <see cref="CreatePoolTerrains.BuildAllNow"/>; the streaming controller finishes it at once if it needs the
+    /// track first. A bad file throws <see cref="TrackContentException"/>.
     /// </summary>
     public static CreatePoolTerrains BuildPool(Velotrax.Engine.Core.World world, Modules modules, string contentDir)
     {
@@ -36,7 +38,6 @@ public static class TrackContent
             pool.listSceneTerrain.Add(new ListCodeTerrain(scene.codes) { name = scene.name, bonus = scene.bonus });
         pool.tunables = data.tunables;
         modules.poolTerrains = go;
-        pool.CallStart();
         return pool;
     }
 
@@ -65,6 +66,11 @@ public static class TrackContent
         return false;
     }
 
+    /// <summary>
+    /// The skyline stands just beyond the end of the streamed track. It bends with the world, which drops a
+    /// point d units ahead by bend × d² (about 100 units at the skyline with the game's bend), so the towers
+    /// reach far below the ground and rise high above it: whatever the bend, their tops show over the track's end.
+    /// </summary>
     private static void BuildBackdrop(Velotrax.Engine.Core.World world)
     {
         var root = world.CreateObject(BackdropName);
@@ -74,16 +80,17 @@ public static class TrackContent
             Color.FromBytes(150, 178, 226), Color.FromBytes(170, 160, 220), Color.FromBytes(132, 196, 220),
             Color.FromBytes(190, 176, 232), Color.FromBytes(160, 206, 236),
         ];
-        float[] heights = [46, 78, 58, 104, 66, 88, 52, 120, 72, 60, 96, 54];
+        float[] tops = [20, 62, 38, 96, 48, 80, 30, 112, 56, 44, 88, 34];
+        const float bottom = -150f;
         int i = 0;
         for (float x = -260f; x <= 260f; x += 26f, i++)
         {
-            float h = heights[i % heights.Length];
-            float z = 320f + (i % 3) * 18f;
+            float top = tops[i % tops.Length];
+            float z = 300f + (i % 3) * 14f;
             var b = new GameObject("Skyline" + i);
             b.transform.SetParent(root.transform, false);
-            b.transform.localPosition = new Vector3(x, h * 0.5f - 10f, z);
-            b.transform.localScale = new Vector3(22f, h, 14f);
+            b.transform.localPosition = new Vector3(x, (top + bottom) * 0.5f, z);
+            b.transform.localScale = new Vector3(22f, top - bottom, 12f);
             var r = b.AddComponent<MeshRenderer>();
             r.color = tones[i % tones.Length];
             r.unlit = true;

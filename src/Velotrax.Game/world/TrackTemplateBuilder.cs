@@ -24,7 +24,7 @@ public static class TrackTemplateBuilder
         public static readonly Color Ground = Color.FromBytes(120, 126, 140);
         public static readonly Color Bed = Color.FromBytes(92, 82, 78);
         public static readonly Color Rail = Color.FromBytes(214, 218, 226);
-        public static readonly Color Sidewalk = Color.FromBytes(222, 214, 196);
+        public static readonly Color Sidewalk = Color.FromBytes(190, 172, 150);
         public static readonly Color Wall = Color.FromBytes(236, 178, 80);
         public static readonly Color Platform = Color.FromBytes(92, 178, 222);
         public static readonly Color PlatformDeck = Color.FromBytes(170, 224, 250);

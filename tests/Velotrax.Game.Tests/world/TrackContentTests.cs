@@ -174,12 +174,18 @@ public class TrackContentTests(ITestOutputHelper output)
         var modules = Modules.Install(world);
         modules.gameGuide = "NO";
         var pool = TrackContent.BuildPool(world, modules, ContentDir());
-        Assert.True(pool.mesStart);
-        Assert.Equal(0f, pool.GetPercent());
+        Assert.False(pool.mesStart);
+        world.Step(0.02f);
+        Assert.Equal(0, pool.runTime); // nothing is built before the loading sequence asks
 
         // the paced build: one instance per physics step
+        pool.CallStart();
+        Assert.Equal(0f, pool.GetPercent());
         world.Step(0.02f);
         Assert.Equal(1, pool.runTime);
+        world.Step(0.04f);
+        Assert.Equal(3, pool.runTime);
+        Assert.Equal(3f / pool.totalObject, pool.GetPercent());
 
         var watch = Stopwatch.StartNew();
         int built = pool.BuildAllNow();
