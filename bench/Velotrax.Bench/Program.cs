@@ -30,6 +30,7 @@ public static class Program
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
         Report("empty world", BuildEmpty(), frames);
         Report("2,000 colliders + 500 ticking components + 1 body", BuildLoaded(), frames);
+        GameBench.Run(frames);
         foreach (var extra in Extras) extra(frames);
         return 0;
     }

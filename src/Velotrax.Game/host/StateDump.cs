@@ -108,7 +108,11 @@ public static class StateDump
 
     private static void WriteFloat(Utf8JsonWriter w, float f)
     {
-        if (float.IsFinite(f)) w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture));
+        // the shortest text that reads back as the same float, written as a plain JSON number
+        if (float.IsFinite(f) && MathF.Abs(f) < 1e28f &&
+            decimal.TryParse(f.ToString("R", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            w.WriteNumberValue(d);
+        else if (float.IsFinite(f)) w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture));
         else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
     }
 }
