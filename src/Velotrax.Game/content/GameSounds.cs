@@ -67,8 +67,9 @@ public sealed class GameSounds
     private GameSounds()
     {
         var watch = Stopwatch.StartNew();
-        audioBackgrond = MenuTheme();
-        audioRoadBonus = BonusTheme();
+        // the two songs are most of the work: they render on the thread pool while the effects are made here
+        var menu = Task.Run(MenuTheme);
+        var bonus = Task.Run(BonusTheme);
 
         audioButton = Button();
         audioTapPlay = TapPlay();
@@ -99,6 +100,8 @@ public sealed class GameSounds
         coin = Coin();
         key = Key();
         powerUp = PowerUp();
+        audioBackgrond = menu.GetAwaiter().GetResult();
+        audioRoadBonus = bonus.GetAwaiter().GetResult();
         watch.Stop();
         synthesisMilliseconds = watch.Elapsed.TotalMilliseconds;
 
@@ -357,7 +360,8 @@ public sealed class GameSounds
     // ---- music ----
 
     // eight bars of C G Am F: a bright, bouncy menu tune (about 15 s at 128 bpm); every voice rests or
-    // releases at the end of the last bar, so the loop joins at silence
+    // releases at the end of the last bar, so the loop joins at silence. Squares stay at half duty: a narrow
+    // pulse carries an offset that thumps along with the notes and leaves the loop's ends off zero
     private static AudioClip MenuTheme()
     {
         const string lead =
@@ -380,7 +384,8 @@ public sealed class GameSounds
         const string drums = bar + bar + bar + "k . h . s . h . k . h k s . h h | " + bar + bar + bar + "k . h . s . h . k . h . h . h .";
 
         var song = new SynthSong(MenuBpm)
-            .Voice(lead, Waveform.Square, Envelope.Pluck, 0.13f, duty: 0.25f, vibratoHz: 5f, vibratoDepth: 0.004f)
+            .Voice(lead, Waveform.Square, Envelope.Pluck, 0.11f, vibratoHz: 5f, vibratoDepth: 0.004f)
+            .Voice(lead, Waveform.Triangle, Envelope.Pluck, 0.1f, transpose: 12)
             .Voice(bass, Waveform.Triangle, Env(0.004f, 0.05f, 0.8f, 0.02f), 0.34f)
             .Voice(padLow, Waveform.Sine, Env(0.25f, 0.3f, 0.7f, 0.3f), 0.07f)
             .Voice(padHigh, Waveform.Sine, Env(0.25f, 0.3f, 0.7f, 0.3f), 0.06f)
@@ -414,7 +419,7 @@ public sealed class GameSounds
             .Voice(lead, Waveform.Triangle, Envelope.Pluck, 0.08f)
             .Voice(bass, Waveform.Saw, Env(0.003f, 0.06f, 0.6f, 0.02f), 0.16f)
             .Voice(bass, Waveform.Triangle, Env(0.003f, 0.06f, 0.8f, 0.02f), 0.26f)
-            .Voice(chords, Waveform.Square, Env(0.003f, 0.08f, 0.2f, 0.03f), 0.05f, duty: 0.3f)
+            .Voice(chords, Waveform.Square, Env(0.003f, 0.08f, 0.2f, 0.03f), 0.05f)
             .Drums(drums, 0.45f);
         var samples = song.Render(0.7f);
         // a gentle top cut keeps the square lead from getting shrill at speed
