@@ -1,9 +1,11 @@
 using System.Numerics;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.WorldStreaming;
 
 namespace Velotrax.Game.Host;
 
@@ -14,31 +16,50 @@ public static class GameInstaller
     /// Installs the game into <paramref name="host"/>'s world. Needs no window and no sound device; everything it
     /// makes belongs to this world, so several hosts can run side by side in one process.
     /// </summary>
-    public static Modules Install(GameHost host) => Install(host, null);
+    public static Modules Install(GameHost host) => Install(host, null, loadingScene: true);
 
-    /// <summary>As <see cref="Install(GameHost)"/>, with the track content from <paramref name="contentDir"/> (tests).</summary>
-    public static Modules Install(GameHost host, string? contentDir)
+    /// <summary>
+    /// As <see cref="Install(GameHost)"/>, with the track content from <paramref name="contentDir"/>; without the
+    /// loading scene the game scene is built at once (tests).
+    /// </summary>
+    public static Modules Install(GameHost host, string? contentDir, bool loadingScene = false)
     {
         var world = host.World;
         var o = host.Options;
         var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
         var modules = Modules.Install(world, settings);
 
-        if (o.Lang != null)
+        // saved progress lives in the data folder: one preference file, the installation's identifier
+        var store = new PreferenceStore(host.DataDir);
+        world.SetService(store);
+        world.SetService(new DeviceServices(host.DataDir));
+        SaveLoadData.Install(world, store, settings);
+
+        string dir = contentDir ?? TrackContent.DefaultContentDir;
+        void BuildMainGame(World w)
         {
-            int index = AllLanguages.IndexOfShortCode(o.Lang);
-            if (index >= 0 && AllLanguages.IsSupported(index)) modules.indexLanguage = index;
-            else Log.Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
+            GameStartup.Build(w);   // counts the launch and loads the saved state
+            ApplyLanguageOption(o, modules);
+            MainGameScene.Build(w, modules, dir);
         }
 
-        if (contentDir != null) MainGameScene.Build(world, modules, contentDir);
-        else MainGameScene.Build(world, modules);
+        if (loadingScene) LoadingScene.Build(world, modules, dir, BuildMainGame);
+        else BuildMainGame(world);
 
         host.DumpState = () => modules;
         StateReporters.Of(world).list.Add(new RunReporter(world, modules));
         if (host.Script != null) host.Script.ResolveUiCenter = ResolveUiCenter;
         if (o.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
         return modules;
+    }
+
+    /// <summary>--lang picks the language for this session, over the saved or detected one.</summary>
+    private static void ApplyLanguageOption(GameOptions o, Modules modules)
+    {
+        if (o.Lang == null) return;
+        int index = AllLanguages.IndexOfShortCode(o.Lang);
+        if (index >= 0 && AllLanguages.IsSupported(index)) modules.indexLanguage = index;
+        else Log.Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
     }
 
     /// <summary>

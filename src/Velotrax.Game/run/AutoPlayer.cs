@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.UI;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.State;
@@ -72,6 +73,17 @@ public sealed class AutoPlayer : GameBehaviour
             return;
         }
         _menuSince = -1f;
+        if (m.statusGame == StatusGame.over)
+        {
+            // it never pays for a revive: the back key declines the offer and closes the dialogs that follow
+            if (now >= _nextCommand && (m.mesSaveMeBox is { activeSelf: true } || m.mesNotEnoughKey is { activeSelf: true } ||
+                                        m.bonusFirstBox is { activeSelf: true }))
+            {
+                Press(Key.Escape);
+                _nextCommand = now + 0.25f;
+            }
+            return;
+        }
         if (m.statusGame != StatusGame.play) return;
 
         var hero = m.mainCharacter?.GetComponent<HeroController>();
@@ -81,10 +93,27 @@ public sealed class AutoPlayer : GameBehaviour
         {
             // the guide waits for its own gesture; give it one at a calm pace
             int step = m.stepGuide;
-            if (step >= 0 && step < _guideKeys.Length) Command(_guideKeys[step], now, 1.0f);
+            if (step == 5) PressHeadStart(m, now);
+            else if (step >= 0 && step < _guideKeys.Length) Command(_guideKeys[step], now, 1.0f);
             return;
         }
         Steer(m, hero, now);
+    }
+
+    /// <summary>The guide's last step asks for the head-start button: press it as a player would.</summary>
+    private void PressHeadStart(Modules m, float now)
+    {
+        _nextCommand = now + 1.0f;
+        var container = m.containButtonBuy;
+        if (container == null) return;
+        foreach (var child in container.transform.Children)
+        {
+            var button = child.gameObject.GetComponent<ButtonItemBuy>();
+            if (button == null || button.codeItem != "headStart" || !child.gameObject.activeInHierarchy) continue;
+            var target = child.gameObject.GetComponentInChildren<Button>()?.gameObject ?? child.gameObject;
+            if (!EventSystem.Of(World).Click(target)) button.ClickButton();
+            return;
+        }
     }
 
     private void Steer(Modules m, HeroController hero, float now)

@@ -53,7 +53,8 @@ public static class MainGameScene
         RegisterIcons(modules);
 
         // the track: templates and the pooled segments, built at once (no loading screen yet)
-        var pool = TrackContent.BuildPool(world, modules, contentDir);
+        // the pool survives from the loading scene; without one (tests, direct start) it is built here
+        var pool = modules.poolTerrains?.GetComponent<CreatePoolTerrains>() ?? TrackContent.BuildPool(world, modules, contentDir);
         pool.BuildAllNow();
 
         var sun = world.CreateObject("Directional Light");
@@ -113,6 +114,7 @@ public static class MainGameScene
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
         BuildPlaceholders(dialogs, page);
+        GameOverDialogs.Build(world, dialogs.transform, modules);
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
         Content.ItemModels.Install(modules, page);
 
@@ -480,8 +482,6 @@ public static class MainGameScene
     private static void BuildPlaceholders(GameObject dialogs, PageMainGame page)
     {
         // dialogs whose contents come with the later parts of the game; hidden and empty until then
-        page.mesSaveMeBox = UiBuilder.PlaceholderDialog(dialogs, "mesSaveMeBox");
-        page.mesNotEnoughKey = UiBuilder.PlaceholderDialog(dialogs, "mesNotEnoughKey");
         page.mesSetting = SettingsDialog.Build(dialogs.World!, dialogs.transform, page.Modules);
         page.mesSetting.name = "mesSetting";
         page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
@@ -495,7 +495,6 @@ public static class MainGameScene
         page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");
         page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");
         page.roomBox = UiBuilder.PlaceholderDialog(dialogs, "roomBox");
-        page.bonusFirstBox = UiBuilder.PlaceholderDialog(dialogs, "bonusFirstBox");
         page.findOpponentsBox = UiBuilder.PlaceholderDialog(dialogs, "findOpponentsBox");
         page.resultOnlineBox = UiBuilder.PlaceholderDialog(dialogs, "resultOnlineBox");
     }

@@ -140,9 +140,9 @@ public class GameInstallerTests
         var dir = Path.Combine(Path.GetTempPath(), "velotrax-srv-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var host = new GameHost(GameOptions.Parse(["--headless", "--data-dir", dir, "--server", "http://10.1.2.3:9000/"]));
+            var host = new GameHost(GameOptions.Parse(["--headless", "--data-dir", dir, "--server", "http://127.0.0.1:9000/"]));
             var m = GameInstaller.Install(host);
-            Assert.StartsWith("http://10.1.2.3:9000/velotrax/", m.linkPost);
+            Assert.StartsWith("http://127.0.0.1:9000/velotrax/", m.linkPost);
         }
         finally { Directory.Delete(dir, true); }
     }

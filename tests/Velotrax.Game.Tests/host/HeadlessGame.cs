@@ -45,7 +45,7 @@ internal sealed class HeadlessGame : IDisposable
         if (autoplay) args.Add("--autoplay");
         if (lang != null) { args.Add("--lang"); args.Add(lang); }
         Host = new GameHost(GameOptions.Parse(args));
-        M = GameInstaller.Install(Host);
+        M = GameInstaller.Install(Host, null, loadingScene: false);
         beforeFirstFrame?.Invoke(M);
         Reporter = (RunReporter)StateReporters.Of(World).list.Find(r => r is RunReporter)!;
     }
