@@ -474,11 +474,8 @@ public sealed partial class HeroController : GameBehaviour
         }
         RemoveSpeedSlow();
         if (FlightPanelShown()) return;
-        if (m.statusGame == StatusGame.bonusEffect && !overBonusRoad)
-        {
-            BonusRoadAtTop();
-            return;
-        }
+        // the bonus leap holds at its top until the bonus scene is laid (HeroBonusRoad.cs)
+        if (m.statusGame == StatusGame.bonusEffect && !overBonusRoad && BonusRoadAtTop()) return;
 
         float dt = Time.deltaTime;
         if (m.useJumper)
@@ -754,18 +751,6 @@ public sealed partial class HeroController : GameBehaviour
     }
 
     // ---- later parts of the run: hooks kept small until their work arrives ----
-
-    /// <summary>The top of the bonus-road leap.</summary>
-    private void BonusRoadAtTop()
-    {
-        // the bonus-road sequence comes with the bonus road; until then the leap just comes down
-        overBonusRoad = true;
-    }
-
-    /// <summary>Dropping into or out of the bonus road (0 fell, 1 crashed, 2 prize box).</summary>
-    public void SetDownBonusRoad(int typeDown)
-    {
-    }
 
     private void SetLandBalloon(GameObject ground)
     {
