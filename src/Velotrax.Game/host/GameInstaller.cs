@@ -49,7 +49,13 @@ public static class GameInstaller
         host.DumpState = () => modules;
         StateReporters.Of(world).list.Add(new RunReporter(world, modules));
         if (host.Script != null) host.Script.ResolveUiCenter = ResolveUiCenter;
-        if (o.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+        if (o.Autoplay)
+        {
+            // the built-in player outlives the switch from the loading scene to the game
+            var player = world.CreateObject("AutoPlayer");
+            player.AddComponent<AutoPlayer>();
+            SceneLoader.Of(world).DontDestroyOnLoad(player);
+        }
         return modules;
     }
 
