@@ -37,6 +37,8 @@ public static unsafe class RaylibLog
             WarningCount++;
             // stb glyphs taller than the nominal size are normal for stacked vietnamese accents
             if (line.Contains("size is bigger than expected font size", StringComparison.Ordinal)) return;
+            // the audio backend reports a missing sound device in its own words
+            if (line.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) return;
             if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + line);
             else Log.Warn("raylib: " + line);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Particles;
@@ -12,10 +11,11 @@ using RL = Raylib_cs.Raylib;
 namespace Velotrax.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's mesh renderers. Every frame the visible objects are transformed and lit (one
-/// directional light plus ambient, per vertex) on the CPU into a few large vertex batches, which every
-/// camera then draws: on the software rasteriser each draw call and each instance costs more than the
-/// vertices themselves. The vertex shader adds the world bend and linear fog.
+/// Draws the world's mesh renderers and particles. Every frame, for each camera, the visible objects are
+/// transformed, lit (one directional light plus ambient, per vertex), fogged (linear, by distance) and bent
+/// on the CPU into a few large vertex batches, with back faces left out: on the software rasteriser every
+/// draw call, every instance and every vertex-shader instruction costs more than this C# loop. Unlit objects
+/// skip light and fog; ignoreBend objects skip the bend.
 /// <para>World bend, in world units: for a vertex d units ahead of the camera (along its forward direction
 /// flattened onto the ground), x moves by <c>bendHorizontal × max(d − bendBiasHorizontal, 0)²</c> along the
 /// camera's right and y by <c>bendVertical × max(d − bendBiasVertical, 0)²</c>. So 0.005 moves a point 100
@@ -56,7 +56,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<(MeshRenderer mr, float depth)> _blendedItems = new();
     private readonly BatchSet _mainSet = new(), _targetSet = new();
-    private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private sealed class TargetTexture
+    {
+        public RenderTexture2D texture;
+        public int lastUsed;
+        /// <summary>World frame whose picture waits in the texture to be read (-1: none).</summary>
+        public int unreadFrame = -1;
+    }
+
+    private readonly Dictionary<RenderTarget, TargetTexture> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTarget> _staleTargets = new();
     private readonly RenderSettings _defaults = new();
     private Light? _light;
     private int _frame;
@@ -140,7 +149,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i].transform);
-        if (_frame % 600 == 0) _meshes.Sweep(_frame);
+        if (_frame % 600 == 0)
+        {
+            _meshes.Sweep(_frame);
+            SweepTargets();
+        }
+    }
+
+    // live views come and go with races; their textures go a while after their last use
+    private void SweepTargets()
+    {
+        _staleTargets.Clear();
+        foreach (var (target, entry) in _targets)
+            if (_frame - entry.lastUsed > 600) _staleTargets.Add(target);
+        foreach (var t in _staleTargets)
+        {
+            RL.UnloadRenderTexture(_targets[t].texture);
+            _targets.Remove(t);
+        }
+        _staleTargets.Clear();
     }
 
     private void Visit(Transform t)
@@ -507,7 +534,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ----
 
-    /// <summary>Draws every enabled camera that has a target texture and reads its pixels back.</summary>
+    /// <summary>
+    /// Draws every enabled camera that has a target texture. Its pixels are read back one frame later, at its
+    /// next draw, and <see cref="RenderTarget.lastFilledFrame"/> names the frame they show.
+    /// </summary>
     public void RenderTargets(World world, RenderSettings settings)
     {
         for (int i = 0; i < _cameras.Count; i++)
@@ -515,10 +545,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var cam = _cameras[i];
             var target = cam.targetTexture;
             if (target == null || target.width <= 0 || target.height <= 0) continue;
-            if (!_targets.TryGetValue(target, out var rt))
+            if (!_targets.TryGetValue(target, out var tt))
             {
-                rt = RL.LoadRenderTexture(target.width, target.height);
-                _targets[target] = rt;
+                tt = new TargetTexture { texture = RL.LoadRenderTexture(target.width, target.height) };
+                _targets[target] = tt;
+            }
+            tt.lastUsed = _frame;
+            var rt = tt.texture;
+            // last frame's picture is finished by now, so reading it does not wait for the rasteriser
+            if (tt.unreadFrame >= 0)
+            {
+                ReadBack(rt, target);
+                target.lastFilledFrame = tt.unreadFrame;
+                tt.unreadFrame = -1;
             }
             float aspect = target.width / (float)target.height;
             var view = MakeView(cam, aspect, target.height, _mainView.flatForward);
@@ -527,8 +566,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.ClearBackground(RaylibCanvas.ToRl(cam.backgroundColor.WithAlpha(1f)));
             DrawScene(cam, _targetSet, settings, aspect);
             RL.EndTextureMode();
-            ReadBack(rt, target);
-            target.lastFilledFrame = world.Time.frameCount;
+            tt.unreadFrame = world.Time.frameCount;
         }
     }
 
@@ -632,7 +670,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
+        foreach (var entry in _targets.Values) RL.UnloadRenderTexture(entry.texture);
         _targets.Clear();
         _mainSet.Dispose();
         _targetSet.Dispose();
