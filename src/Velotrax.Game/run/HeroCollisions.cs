@@ -237,18 +237,6 @@ public sealed partial class HeroController
         Invoke(nameof(ShowBoxSaveMe), delay);
     }
 
-    /// <summary>
-    /// The revive offer after a crash. The offer dialog comes with the game-over work; until then the run ends
-    /// here through <see cref="Modules.HandleGameOver"/>. Does nothing once the run is no longer over.
-    /// </summary>
-    public void ShowBoxSaveMe()
-    {
-        var m = Modules;
-        // an online race leaves its room here instead: that comes with the multiplayer work
-        if (m.statusGame != StatusGame.over) return;
-        m.HandleGameOver();
-    }
-
     /// <summary>The online race's end pose: standing idle, out of the run.</summary>
     public void SetStopGame()
     {

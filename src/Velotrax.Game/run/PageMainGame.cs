@@ -872,7 +872,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void UpdateKeys() => SetNumber(textTotalKeySave, Modules.totalKey);
 
     public void UpdateNeedKeys(int total) =>
-        SetText(textNeedKeys, total.ToString(CultureInfo.InvariantCulture) + " " + AllLanguages.playKeyNeed[Modules.indexLanguage]);
+        SetText(textNeedKeys, AllLanguages.playKeyNeed[Modules.indexLanguage] + " " + total.ToString(CultureInfo.InvariantCulture));
 
     // ---- language ----
 

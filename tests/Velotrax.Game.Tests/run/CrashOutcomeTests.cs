@@ -176,7 +176,8 @@ public class CrashOutcomeTests
 
         r.hero.ColliderWithBarrier(TypeFalling.front);
 
-        Assert.Equal(before, r.m.statusGame);
+        // on the bonus road the crash only leaves the bonus road (the screen covers first)
+        Assert.Equal(where == "bonus road" ? StatusGame.bonusEffect : before, r.m.statusGame);
         Assert.Equal(StatusHero.run, r.hero.statusHero);
         Assert.False(r.hero.IsInvoking(nameof(HeroController.ShowBoxSaveMe)));
     }

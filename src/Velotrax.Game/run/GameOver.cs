@@ -1,0 +1,102 @@
+using Velotrax.Engine.Core;
+using Velotrax.Game.Run;
+
+namespace Velotrax.Game.State;
+
+/// <summary>Which page follows a run: the new record, the mystery boxes picked up, or the results.</summary>
+public enum RunResultKind
+{
+    newRecord = 0,
+    mysteryBox = 1,
+    results = 2,
+}
+
+public sealed partial class Modules
+{
+    /// <summary>Seconds the run's result stays on screen before the menu comes back.</summary>
+    public const float GameOverShowTime = 2.0f;
+
+    /// <summary>The run's result panel (score, coins, best), shown at the end of a run until the menu comes back.</summary>
+    public GameObject? panelRunResult;
+
+    /// <summary>Keys the next revive of this run costs: 2^<see cref="timeSaveMe"/> (1, 2, 4, …).</summary>
+    public int PriceSaveMe()
+    {
+        if (timeSaveMe <= 0) return 1;
+        // thirty revives in one run cannot be paid for anyway
+        return timeSaveMe >= 30 ? int.MaxValue : 1 << timeSaveMe;
+    }
+
+    /// <summary>
+    /// The revive: pays 2^<see cref="timeSaveMe"/> keys and puts the runner back on the track where it crashed,
+    /// with the way ahead cleared. False, with nothing changed, when the player has too few keys.
+    /// </summary>
+    public bool HandleReborn()
+    {
+        int price = PriceSaveMe();
+        if (totalKey < price) return false;
+        totalKey -= price;
+        SaveKey();
+        var hero = mainCharacter?.GetComponent<HeroController>();
+        if (hero != null && !hero.IsDestroyed) hero.HandleReborn();
+        else RebornGame();
+        return true;
+    }
+
+    /// <summary>
+    /// The end of a run: the advert pacing point, the terrain resume point, the run's coins and a better score
+    /// banked, then the page that follows. The record, mystery-box and results pages come with their own work;
+    /// until then the run's result shows on <see cref="panelRunResult"/> for <see cref="GameOverShowTime"/>
+    /// seconds and the main page goes back to the menu (its <c>ResetGame</c>). The run's counters are reset there.
+    /// </summary>
+    public void HandleGameOver()
+    {
+        // a run is banked once: the revive dialog, the first bonus and the not-enough-keys dialog all end here
+        if (showScorePlay) return;
+        CheckShowAds();
+        UpdateIndexRunTerrain();
+        showScorePlay = true;
+        totalCoin += coinPlayer;
+        SaveCoin();
+
+        RunResultKind next;
+        if (scorePlayer > totalScore)
+        {
+            totalScore = scorePlayer;
+            SaveScore();
+            next = RunResultKind.newRecord;
+        }
+        else if (totalMysteryBox >= 1)
+        {
+            nextPageOpenBox = "ShowAchievement";
+            next = RunResultKind.mysteryBox;
+        }
+        else
+        {
+            next = RunResultKind.results;
+        }
+        Log.Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
+        ShowRunResult(next);
+    }
+
+    private void ShowRunResult(RunResultKind next)
+    {
+        var panel = panelRunResult != null && !panelRunResult.IsDestroyed ? panelRunResult.GetComponent<PanelRunResult>() : null;
+        if (panel != null)
+        {
+            panel.ShowResult(next);
+            return;
+        }
+        // a scene without the result panel: the menu comes back after the same pause
+        var hero = mainCharacter?.GetComponent<HeroController>();
+        if (hero != null && !hero.IsDestroyed && hero.gameObject.World != null)
+            hero.Invoke(nameof(HeroController.ReturnToMenu), GameOverShowTime);
+        else
+            World?.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
+    }
+
+    /// <summary>The interstitial pacing point. Adverts come with the adverts work; until then nothing is shown.</summary>
+    public void CheckShowAds()
+    {
+    }
+}
