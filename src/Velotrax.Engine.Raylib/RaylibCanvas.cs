@@ -197,6 +197,18 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
         _ring[n++] = centre + dir * MathF.Min(tx, ty);
 
+        // a plain round tile (no pixels, corners as round as the tile) fills as a pie, not a square wedge
+        if (!textured && sprite != null && sprite.cornerRadius * 2f >= MathF.Min(max.X - min.X, max.Y - min.Y) * 0.9f)
+        {
+            int steps = Math.Clamp((int)(fill * 48f) + 1, 2, _ring.Length - 1);
+            n = 0;
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = sweep * i / steps;
+                _ring[n++] = centre + new Vector2(MathF.Sin(a) * half.X, -MathF.Cos(a) * half.Y);
+            }
+        }
+
         var c = ToRl(tint);
         Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
