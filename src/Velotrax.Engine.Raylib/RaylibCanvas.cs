@@ -210,8 +210,10 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         }
 
         var c = ToRl(tint);
+        // rlgl gives a new draw in another mode the default texture, so the fan goes out as quads
+        // (each triangle with its last corner repeated), the mode textured drawing keeps
         Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);
         var size = max - min;
@@ -219,6 +221,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         {
             RadialVertex(centre, min, size);
             RadialVertex(_ring[i + 1], min, size);
+            RadialVertex(_ring[i], min, size);
             RadialVertex(_ring[i], min, size);
         }
         Rlgl.End();

@@ -158,6 +158,9 @@ public static class CharacterFactory
         var show = Child(root, "PointShowHero", new Vector3(0f, 0f, -6f));
         var shadow = Part(root, "Shadow", Shape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.95f, 0.01f, 0.8f),
             new Color(0f, 0f, 0f, 0.35f), unlit: true, castShadow: false);
+        // in the game scene the world look's ground shadow follows the runner (and stays on the ground in
+        // flight), so this blob is kept for the display copies' bookkeeping but not drawn
+        shadow.GetComponent<MeshRenderer>()!.enabled = false;
         var model = BuildBody(root, o, chaser: false);
 
         var ani = root.AddComponent<Animation>();

@@ -271,7 +271,8 @@ public static class GameOverDialogs
         if (panel.transform.Find("Words") != null) return;
         var rt = RectTransform.Of(panel);
         float w = rt.size.X > 0f ? rt.size.X : 400f, h = rt.size.Y > 0f ? rt.size.Y : 120f;
-        var glow = UiBuilder.Panel(panel, "Glow", 0f, h * 0.2f, w, h * 0.6f, new Color(0.1f, 0.12f, 0.3f, 0.55f), h * 0.3f);
+        // the backing covers both words, so they read on the pale bonus road
+        var glow = UiBuilder.Panel(panel, "Glow", 0f, 0f, w, h, new Color(0.1f, 0.12f, 0.3f, 0.7f), h * 0.25f);
         glow.raycastTarget = false;
         var words = UiBuilder.Rect(panel, "Words", 0f, 0f, w, h);
         Word(words, "TextTop", 0f, w, h * 0.5f);
