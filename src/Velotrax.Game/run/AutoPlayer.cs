@@ -180,7 +180,7 @@ public sealed class AutoPlayer : GameBehaviour
         if (barrier == null) return Threat.Block;
         return barrier.obstacleKind switch
         {
-            ObstacleKind.lowBarrier or ObstacleKind.slow => Threat.Jump,
+            ObstacleKind.lowBarrier or ObstacleKind.slow or ObstacleKind.cones => Threat.Jump,
             ObstacleKind.highBarrier => Threat.Roll,
             ObstacleKind.trainRamp => Threat.None,
             ObstacleKind.sideWall => Threat.None,

@@ -624,7 +624,9 @@ public sealed partial class HeroController : GameBehaviour
         if (pointCheckRay == null) return true;
         var o = pointCheckRay.transform.position;
         if (!World.Physics.Raycast(o, -Vector3.UnitY, out var hit, float.PositiveInfinity, RayMask)) return true;
-        // the bonus road's traps count as ground while shut: they come with the bonus road
+        // a bonus-road tile counts as ground under the runner until it has opened
+        var trap = hit.collider.gameObject.GetComponentInParent<BonusRoadDown>();
+        if (trap != null) return !trap.IsOpen;
         return MathF.Abs(hit.point.Y - o.Y) <= heightCheck;
     }
 

@@ -212,7 +212,7 @@ public sealed partial class HeroController
                 m.statusGame = StatusGame.flyScene;
                 SetAniAddBalloon();
                 Cam?.UpdateDeltaPoint(BalloonCameraRise);
-                // the sky items are cleared here once the sky-item generator lands
+                HighItemsController.Of(m)?.ResetAllItems();
                 break;
             case TypeItems.missions:
             case TypeItems.challenge:

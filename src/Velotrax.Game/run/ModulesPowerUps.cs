@@ -6,6 +6,8 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
 
+using Velotrax.Game.WorldStreaming;
+
 namespace Velotrax.Game.State;
 
 public sealed partial class Modules
@@ -116,10 +118,20 @@ public sealed partial class Modules
     }
 
     /// <summary>The coin-taken effect at <paramref name="point"/>: for now its sound, with the coin-pitch streak.</summary>
-    public void PlayEffectEatCoin(Vector3 point) => PlayAudioClipFree(audioEatCoin, true);
+    public void PlayEffectEatCoin(Vector3 point)
+    {
+        var sky = HighItemsController.Of(this);
+        if (sky != null) sky.PlayEffectEatCoins(point);
+        else PlayAudioClipFree(audioEatCoin, true);
+    }
 
     /// <summary>The item-taken effect at <paramref name="point"/>: for now its sound.</summary>
-    public void PlayEffectEatItem(Vector3 point) => PlayAudioClipFree(audioEatItem, false);
+    public void PlayEffectEatItem(Vector3 point)
+    {
+        var sky = HighItemsController.Of(this);
+        if (sky != null) sky.PlayEffectEatItems(point);
+        else PlayAudioClipFree(audioEatItem, false);
+    }
 
     /// <summary>Writes <paramref name="value"/> into the text carried by <paramref name="holder"/> (an in-run display text).</summary>
     public static void ShowText(GameObject? holder, string value)

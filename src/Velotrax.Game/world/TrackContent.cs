@@ -44,9 +44,12 @@ public static class TrackContent
     /// <summary>
     /// The scenery that does not stream: a far skyline row of boxes ahead of the runner (bent with the world,
     /// unlit so the fog leaves it readable) and a sun when the scene has no light yet. The sky colour is the camera's.
+    /// Also makes sure the pool of sky items and effects (<see cref="HighItemsController"/>) exists.
     /// </summary>
     public static void BuildScenery(Velotrax.Engine.Core.World world)
     {
+        // the sky items of the flights and the pickups' effects, pooled once and kept through scene loads
+        if (world.TryGetService<Modules>() is { } modules) HighItemsController.Install(world, modules);
         if (world.Find(BackdropName) == null) BuildBackdrop(world);
         if (!HasLight(world))
         {

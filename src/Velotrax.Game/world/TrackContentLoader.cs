@@ -15,11 +15,14 @@ namespace Velotrax.Game.WorldStreaming;
 ///   ground from=0 to=50                                 # z is measured from the segment's start
 ///   obstacle kind=lowBarrier lane=-1 z=20 percent=70
 ///   else kind=slow lane=-1 z=20                         # stands there when the one above does not
+///   obstacle kind=train lane=1 z=45 length=16 speed=-0.2 horn=80   # drives towards the runner, honking
+///   pickup kind=magnet lane=0 z=30 height=1              # sky=yes: only while flying
 ///   coins lane=0 z=5 count=6 spacing=3 arc=2
 /// end
 /// </code>
 /// Anything wrong (unknown word, kind or key, missing field, bad number, lane outside −1..1, z outside the
-/// segment, unknown code) stops the load with a <see cref="TrackContentException"/> naming file and line.
+/// segment, an item out of reach or a driving train that would not meet the runner on its own segment, unknown
+/// code) stops the load with a <see cref="TrackContentException"/> naming file and line.
 /// </summary>
 public static class TrackContentLoader
 {
@@ -437,6 +440,8 @@ public static class TrackContentLoader
                 c.spacing = Positive(line, "spacing", c.spacing);
                 c.height = NonNegative(line, "height", c.height);
                 c.arc = NonNegative(line, "arc", 0f);
+                c.sky = line.Bool("sky", false);
+                CheckHeight(line, c.height, c.height + c.arc, c.sky);
                 if (c.EndZ > seg.length)
                     throw line.Error($"coins: the last coin at z {Fmt(c.EndZ)} is outside the segment (0..{Fmt(seg.length)})");
                 seg.coins.Add(c);
@@ -457,6 +462,16 @@ public static class TrackContentLoader
         o.z = Z(seg, line, "z");
         o.length = NonNegative(line, "length", 0f);
         o.percent = line.Percent("percent", 100);
+        bool train = ok is ObstacleKind.train or ObstacleKind.trainRamp;
+        if (line.Has("speed"))
+        {
+            // only a plain train drives: a ramp's running surface is laid for a standing one
+            if (ok != ObstacleKind.train) throw line.Error($"{line.keyword}: only a train can drive, not a {kind}");
+            o.speed = line.Float("speed");
+            if (o.speed > 0f) throw line.Error($"{line.keyword}: speed {Fmt(o.speed)} drives away from the runner; trains drive towards it (0 or less)");
+        }
+        if (line.Has("horn") && !train) throw line.Error($"{line.keyword}: only a train has a horn, not a {kind}");
+        o.horn = line.Percent("horn", 100);
         if (ok == ObstacleKind.sideWall && o.lane == 0) throw line.Error($"{line.keyword}: a sideWall stands beside lane -1 or 1, not 0");
         var (near, far) = TrackLayout.Extent(ok, o.z, o.length);
         if (near < -0.001f || far > seg.length + 0.001f)
@@ -475,7 +490,27 @@ public static class TrackContentLoader
         p.z = Z(seg, line, "z");
         p.height = NonNegative(line, "height", 1f);
         p.percent = line.Percent("percent", 100);
+        p.sky = line.Bool("sky", false);
+        if (IsTrackMarker(item))
+        {
+            // a marker is a gate across the whole track, felt in every lane
+            if (p.lane != 0) throw line.Error($"{line.keyword}: {kind} spans the track; give lane=0, not {p.lane}");
+            if (p.sky) throw line.Error($"{line.keyword}: {kind} stands on the track, it cannot be a sky item");
+        }
+        CheckHeight(line, p.height, p.height, p.sky);
         return p;
+    }
+
+    /// <summary>Pickup kinds that mark a stretch of track (tunnels) rather than being collected.</summary>
+    public static bool IsTrackMarker(TypeItems item) => item is TypeItems.startTunner or TypeItems.endTunner;
+
+    /// <summary>Items stay within reach: none above the flights, sky items out of reach from the ground.</summary>
+    private static void CheckHeight(Line line, float lowest, float highest, bool sky)
+    {
+        if (highest > TrackLayout.MaxItemHeight)
+            throw line.Error($"{line.keyword}: height {Fmt(highest)} is above the track's reach ({Fmt(TrackLayout.MaxItemHeight)})");
+        if (sky && lowest < TrackLayout.MinSkyHeight)
+            throw line.Error($"{line.keyword}: a sky item floats at {Fmt(TrackLayout.MinSkyHeight)} or more, not {Fmt(lowest)}");
     }
 
     private static PieceDef Range(SegmentDef seg, Line line, PieceDef p)
@@ -497,6 +532,22 @@ public static class TrackContentLoader
 
     private static string Fmt(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A driving train must meet the runner inside its own segment: it starts moving well before the segment
+    /// reaches the runner, so one placed too near the start would arrive while the runner is still on the segment
+    /// before (which was never laid out with it in mind), and one too near the end would still be passing on the next.
+    /// </summary>
+    private static void CheckDrive(SegmentDef seg, PlacedDef o, StreamTunables t)
+    {
+        if (o.speed >= 0f) return;
+        var (near, far) = TrackLayout.Extent(o.obstacle, o.z, o.length);
+        var (meetNear, meetFar) = TrackLayout.DriveMeeting(near, far, o.speed, t.numEditSpeed);
+        if (meetNear < 0f || meetFar > seg.length)
+            throw new TrackContentException(o.source.file, o.source.line,
+                $"{o.kind}: driving at {Fmt(o.speed)} it passes the runner from z {Fmt(meetNear)} to {Fmt(meetFar)}, " +
+                $"outside its segment (0..{Fmt(seg.length)}); place it further on, make it shorter or slower");
+    }
+
     // ---- across files ----
 
     private static void Check(TrackData data, string where)
@@ -507,6 +558,12 @@ public static class TrackContentLoader
                     throw new TrackContentException(seg.replaceSource.file, seg.replaceSource.line, $"segment '{seg.code}': replacement '{r}' is not a segment");
         if (data.scenes.Count == 0) throw new TrackContentException(where, 0, "no scene is defined");
         var t = data.tunables;
+        foreach (var seg in data.segments)
+            foreach (var o in seg.obstacles)
+            {
+                CheckDrive(seg, o, t);
+                if (o.alternate is { isObstacle: true } alt) CheckDrive(seg, alt, t);
+            }
         foreach (var scene in data.scenes)
         {
             for (int i = 0; i < scene.codes.Count; i++)

@@ -25,14 +25,16 @@ public enum ObstacleKind
     lowBarrier,
     /// <summary>a board at head height: roll under it.</summary>
     highBarrier,
-    /// <summary>a parked train filling the lane; its roof can be run on.</summary>
+    /// <summary>a train filling the lane: standing, or driving towards the runner (`speed`); its roof can be run on.</summary>
     train,
     /// <summary>a train with a ramp at its near end leading up onto its roof.</summary>
     trainRamp,
-    /// <summary>a long brick block filling the lane; its sides are walls.</summary>
+    /// <summary>a brick wall along the outer side of lane −1 or 1: a side wall, never cleared away.</summary>
     sideWall,
     /// <summary>a low hedge that slows the runner down.</summary>
     slow,
+    /// <summary>a row of traffic cones on a low bar: a stumble unless jumped.</summary>
+    cones,
 }
 
 /// <summary>Where a piece of data came from, for error messages.</summary>
@@ -97,6 +99,12 @@ public sealed class PlacedDef
     public float length;
     public float height;
     public int percent = 100;
+    /// <summary>Trains: own motion along z per physics step times the game speed (negative drives towards the runner).</summary>
+    public float speed;
+    /// <summary>Trains: chance in percent that the horn sounds and the lights come on as it nears the runner's lane.</summary>
+    public int horn = 100;
+    /// <summary>Pickups: a sky item, shown only while the runner flies.</summary>
+    public bool sky;
     /// <summary>What stands here instead when this one does not show itself.</summary>
     public PlacedDef? alternate;
     public SourceLine source;
@@ -112,6 +120,8 @@ public sealed class CoinLineDef
     public float height = 1f;
     /// <summary>Peak height of an arc over the line (0 = flat).</summary>
     public float arc;
+    /// <summary>A sky line: revealed only while the runner flies.</summary>
+    public bool sky;
     public SourceLine source;
 
     public float EndZ => z + spacing * (count - 1);
@@ -172,6 +182,31 @@ public static class TrackLayout
     /// <summary>Length of the ramp in front of a trainRamp.</summary>
     public const float TrainRampLength = 10f;
     public const float TrainHeight = 4f;
+    /// <summary>Highest a pickup or coin may float: the flights top out at 20.</summary>
+    public const float MaxItemHeight = 30f;
+    /// <summary>Lowest a sky item may float: below that it could be reached from the ground.</summary>
+    public const float MinSkyHeight = 10f;
+    /// <summary>Distance ahead of the runner at which a driving obstacle starts to move (`rangeRunObj`).</summary>
+    public const float RangeRunObj = 100f;
+    /// <summary>Physics step the obstacles move on.</summary>
+    public const float PhysicsStep = 0.02f;
+
+    /// <summary>
+    /// Where a driving obstacle meets the runner, in z from its segment's start: the runner's position when the
+    /// obstacle's near end and when its far end reach it. The obstacle starts at <see cref="RangeRunObj"/> ahead and
+    /// then closes at the world's speed plus its own, so the answer does not depend on the game speed.
+    /// <paramref name="near"/> and <paramref name="far"/> are its ends as placed, <paramref name="speed"/> its
+    /// <c>speedMove</c> (per physics step and unit of game speed), <paramref name="numEditSpeed"/> the world's units
+    /// per second and unit of game speed.
+    /// </summary>
+    public static (float near, float far) DriveMeeting(float near, float far, float speed, float numEditSpeed)
+    {
+        float k = -speed / PhysicsStep / numEditSpeed;
+        if (k <= 0f) return (near, far);
+        // a point placed at p meets the runner at s where p − k (s − (near − R)) = s
+        float shift = k * (near - RangeRunObj);
+        return ((near + shift) / (1f + k), (far + shift) / (1f + k));
+    }
 
     /// <summary>Length along z of an obstacle kind when the content gives none.</summary>
     public static float DefaultLength(ObstacleKind kind) => kind switch
@@ -179,6 +214,7 @@ public static class TrackLayout
         ObstacleKind.train or ObstacleKind.trainRamp => 20f,
         ObstacleKind.sideWall => 10f,
         ObstacleKind.slow => 2f,
+        ObstacleKind.cones => 1f,
         _ => 1f,
     };
 

@@ -105,7 +105,7 @@ public static class TrackTemplateBuilder
 
     // ---- helpers ----
 
-    private static GameObject Child(GameObject parent, string name)
+    internal static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
@@ -113,7 +113,7 @@ public static class TrackTemplateBuilder
         return go;
     }
 
-    private static GameObject Shape(GameObject parent, string name, Shape shape, Vector3 center, Vector3 size, Color color,
+    internal static GameObject Shape(GameObject parent, string name, Shape shape, Vector3 center, Vector3 size, Color color,
         Vector3 euler = default, bool unlit = false)
     {
         var go = Child(parent, name);
@@ -128,7 +128,7 @@ public static class TrackTemplateBuilder
     }
 
     /// <summary>A box along z, cut into tiles of at most the tile length; each tile may carry a collider.</summary>
-    private static void BoxZ(GameObject parent, string name, Vector3 center, Vector3 size, Color color, bool collider, int layer = -1,
+    internal static void BoxZ(GameObject parent, string name, Vector3 center, Vector3 size, Color color, bool collider, int layer = -1,
         Action<GameObject>? dress = null)
     {
         int n = Math.Max(1, (int)MathF.Ceiling(size.Z / TrackLayout.MaxTileLength - 1e-4f));
@@ -145,7 +145,7 @@ public static class TrackTemplateBuilder
     }
 
     /// <summary>An invisible solid box (a scaled unit cube, so its transform tells its height and centre).</summary>
-    private static GameObject SolidBox(GameObject parent, string name, Vector3 center, Vector3 size, int layer)
+    internal static GameObject SolidBox(GameObject parent, string name, Vector3 center, Vector3 size, int layer)
     {
         var go = Child(parent, name);
         go.layer = layer;
@@ -155,7 +155,7 @@ public static class TrackTemplateBuilder
         return go;
     }
 
-    private static BarrierInformation Barrier(GameObject go, GameObject parentBarrier, TypeBarrier type = TypeBarrier.normal)
+    internal static BarrierInformation Barrier(GameObject go, GameObject parentBarrier, TypeBarrier type = TypeBarrier.normal)
     {
         var bi = go.AddComponent<BarrierInformation>();
         bi.typeBarrier = type;
@@ -163,9 +163,9 @@ public static class TrackTemplateBuilder
         return bi;
     }
 
-    private static float LaneX(int lane) => lane * TrackLayout.LaneWidth;
+    internal static float LaneX(int lane) => lane * TrackLayout.LaneWidth;
 
-    private static void SetLayerDeep(GameObject go, int layer)
+    internal static void SetLayerDeep(GameObject go, int layer)
     {
         go.layer = layer;
         foreach (var c in go.transform.Children) SetLayerDeep(c.gameObject, layer);
@@ -248,13 +248,7 @@ public static class TrackTemplateBuilder
                 foreach (var lane in p.lanes) BuildRails(def, p, lane, geometry);
                 break;
             case "sinktile":
-                foreach (var lane in p.lanes)
-                {
-                    var c = new Vector3((StripMin(lane) + StripMax(lane)) * 0.5f, -TrackLayout.GroundThickness * 0.5f, zc);
-                    var size = new Vector3(StripMax(lane) - StripMin(lane) - 0.1f, TrackLayout.GroundThickness, len);
-                    BoxZ(geometry, "SinkTile", c, size, p.color ?? Palette.SinkTile, true, terrain);
-                    BoxZ(geometry, "SinkEdge", c + new Vector3(0, 0.52f, 0), new Vector3(size.X * 0.8f, 0.04f, len - 0.4f), Palette.SinkEdge, false);
-                }
+                foreach (var lane in p.lanes) BuildSinkTiles(def, p, lane, geometry, terrain);
                 break;
             case "wall":
                 foreach (int side in Sides(p.side))
@@ -266,6 +260,9 @@ public static class TrackTemplateBuilder
                             var bi = go.AddComponent<BarrierInformation>();
                             bi.isWallLeft = side < 0;
                             bi.isWallRight = side > 0;
+                            bi.supportSkis = true;
+                            // the hoverboard save and the revive clear obstacles, never the track's walls
+                            bi.neverDestroy = true;
                             bi.parentBarrier = go;
                         });
                 }
@@ -295,6 +292,36 @@ public static class TrackTemplateBuilder
                 }
                 break;
             }
+        }
+    }
+
+    /// <summary>Longest sinking tile: short pavers, so the one under the runner drops on its own.</summary>
+    public const float SinkTileLength = 5f;
+
+    /// <summary>
+    /// The bonus road's sinking tiles along one lane: each a pivot (moved) holding the solid tile, which carries the
+    /// <see cref="BonusRoadDown"/> the runner's contact and ground check reach, and its painted edge.
+    /// </summary>
+    private static void BuildSinkTiles(SegmentDef def, PieceDef p, int lane, GameObject geometry, int terrain)
+    {
+        float len = p.to - p.from;
+        int n = Math.Max(1, (int)MathF.Ceiling(len / SinkTileLength - 1e-4f));
+        float each = len / n;
+        float x = (StripMin(lane) + StripMax(lane)) * 0.5f;
+        float width = StripMax(lane) - StripMin(lane) - 0.1f;
+        for (int i = 0; i < n; i++)
+        {
+            var pivot = Child(geometry, "SinkTile");
+            pivot.layer = terrain;
+            pivot.transform.localPosition = new Vector3(x, 0f, def.Local(p.from + each * (i + 0.5f)));
+            var tile = Shape(pivot, "Tile", Engine.Rendering.Shape.Cube, new Vector3(0f, -TrackLayout.GroundThickness * 0.5f, 0f),
+                new Vector3(width, TrackLayout.GroundThickness, each - 0.08f), p.color ?? Palette.SinkTile);
+            tile.layer = terrain;
+            tile.AddComponent<BoxCollider>();
+            var down = tile.AddComponent<BonusRoadDown>();
+            down.parentTran = pivot;
+            Shape(pivot, "Edge", Engine.Rendering.Shape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(width * 0.8f, 0.04f, each - 0.5f), Palette.SinkEdge)
+                .layer = terrain;
         }
     }
 
@@ -331,7 +358,7 @@ public static class TrackTemplateBuilder
     /// A ramp rising from the ground at <paramref name="nearZ"/> to <paramref name="height"/> over <paramref name="length"/>:
     /// drawn as one sloped slab, felt through a <see cref="RampSurface"/> that keeps a flat box under the runner.
     /// </summary>
-    private static void BuildRamp(GameObject parent, float x, float nearZ, float length, float height, Color color, int layer, GameObject? barrierOwner)
+    internal static void BuildRamp(GameObject parent, float x, float nearZ, float length, float height, Color color, int layer, GameObject? barrierOwner)
     {
         var ramp = Child(parent, "Ramp");
         ramp.layer = layer;
@@ -425,222 +452,31 @@ public static class TrackTemplateBuilder
 
     private static void BuildPlaced(SegmentDef def, PlacedDef p, GameObject displays, GameObject insteads)
     {
-        var go = p.isObstacle ? BuildObstacle(def, p, displays) : BuildPickup(def, p, displays);
+        var go = BuildOne(def, p, displays);
         if (p.alternate == null) return;
-        var alt = p.alternate.isObstacle ? BuildObstacle(def, p.alternate, insteads) : BuildPickup(def, p.alternate, insteads);
+        var alt = BuildOne(def, p.alternate, insteads);
         alt.SetActive(false);
         var barrier = go.GetComponent<BarrierController>();
         if (barrier != null) barrier.objectOther = alt;
         else go.GetComponent<ItemInformation>()!.objectOther = alt;
     }
 
-    private static GameObject BuildObstacle(SegmentDef def, PlacedDef p, GameObject parent)
+    private static GameObject BuildOne(SegmentDef def, PlacedDef p, GameObject parent)
     {
-        int layer = LayerMask.NameToLayer(LayerBarrier);
-        float len = p.length > 0 ? p.length : TrackLayout.DefaultLength(p.obstacle);
-        var root = Child(parent, "Obstacle_" + p.kind);
-        root.transform.localPosition = new Vector3(LaneX(p.lane), 0, def.Local(p.z));
-        var bc = root.AddComponent<BarrierController>();
-        bc.lengthBarrier = p.obstacle == ObstacleKind.trainRamp ? len + TrackLayout.TrainRampLength : len;
-        bc.percentShow = p.percent;
-        bc.obstacleKind = p.obstacle;
-        bc.lane = p.lane;
-
-        switch (p.obstacle)
-        {
-            case ObstacleKind.lowBarrier:
-            {
-                foreach (float sx in (float[])[-2.05f, 2.05f])
-                    Shape(root, "Post", Engine.Rendering.Shape.Cube, new Vector3(sx, 0.65f, 0), new Vector3(0.3f, 1.3f, 0.3f), Palette.Post);
-                Stripes(root, 4.4f, 0.95f, 0.7f, Palette.BarrierRed, Palette.BarrierWhite);
-                Barrier(SolidBox(root, "Body", new Vector3(0, 0.65f, 0), new Vector3(4.4f, 1.3f, 0.5f), layer), root);
-                break;
-            }
-            case ObstacleKind.highBarrier:
-            {
-                foreach (float sx in (float[])[-2.25f, 2.25f])
-                    Shape(root, "Post", Engine.Rendering.Shape.Cube, new Vector3(sx, 2.4f, 0), new Vector3(0.3f, 4.8f, 0.3f), Palette.Post);
-                Stripes(root, 4.6f, 3.0f, 3.0f, Palette.BarrierYellow, Palette.BarrierBlack);
-                // only the board is solid, from 1.5 up to 4.5: a rolling runner (1 tall) passes under it, a
-                // running one (2 tall) hits it and a normal jump (feet up to 4) does not clear it
-                Barrier(SolidBox(root, "Board", new Vector3(0, 3.0f, 0), new Vector3(4.6f, 3.0f, 0.5f), layer), root);
-                break;
-            }
-            case ObstacleKind.train:
-                BuildTrain(root, len, layer);
-                break;
-            case ObstacleKind.trainRamp:
-                BuildTrain(root, len, layer);
-                BuildRamp(root, 0, -len * 0.5f - TrackLayout.TrainRampLength, TrackLayout.TrainRampLength, TrackLayout.TrainHeight, Palette.Ramp, layer, root);
-                break;
-            case ObstacleKind.sideWall:
-            {
-                float sx = p.lane * 2.9f;
-                BoxZ(root, "Wall", new Vector3(sx, 2.5f, 0), new Vector3(0.6f, 5f, len), Palette.Brick, false);
-                BoxZ(root, "WallCap", new Vector3(sx, 5.1f, 0), new Vector3(0.8f, 0.2f, len), Palette.BrickCap, false);
-                var bi = Barrier(SolidBox(root, "Body", new Vector3(sx, 2.5f, 0), new Vector3(0.6f, 5f, len), layer), root);
-                bi.isWallLeft = p.lane < 0;
-                bi.isWallRight = p.lane > 0;
-                break;
-            }
-            case ObstacleKind.slow:
-            {
-                BoxZ(root, "Hedge", new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, len), Palette.Hedge, false);
-                foreach (float sx in (float[])[-1.4f, 0f, 1.4f])
-                    Shape(root, "Leaves", Engine.Rendering.Shape.Sphere, new Vector3(sx, 0.95f, 0), new Vector3(1.3f, 0.7f, Math.Min(len, 1.6f)), Palette.HedgeTop);
-                Barrier(SolidBox(root, "Body", new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, len), layer), root, TypeBarrier.slowSpeed);
-                break;
-            }
-        }
-        SetLayerDeep(root, layer);
-        return root;
-    }
-
-    private static void Stripes(GameObject root, float width, float y, float height, Color a, Color b)
-    {
-        const int n = 5;
-        float w = width / n;
-        for (int i = 0; i < n; i++)
-            Shape(root, "Stripe", Engine.Rendering.Shape.Cube, new Vector3(-width * 0.5f + w * (i + 0.5f), y, 0), new Vector3(w, height, 0.25f), i % 2 == 0 ? a : b);
-    }
-
-    private static void BuildTrain(GameObject root, float len, int layer)
-    {
-        float h = TrackLayout.TrainHeight;
-        BoxZ(root, "Wheels", new Vector3(0, 0.2f, 0), new Vector3(3.4f, 0.4f, len - 1f), Palette.BarrierBlack, false);
-        BoxZ(root, "Car", new Vector3(0, 0.4f + (h - 0.4f) * 0.5f, 0), new Vector3(4.2f, h - 0.4f, len), Palette.Train, false);
-        BoxZ(root, "Stripe", new Vector3(0, 1.3f, 0), new Vector3(4.26f, 0.4f, len), Palette.TrainStripe, false);
-        BoxZ(root, "Windows", new Vector3(0, 2.7f, 0), new Vector3(4.26f, 0.9f, len - 1.5f), Palette.TrainWindow, false);
-        Shape(root, "Front", Engine.Rendering.Shape.Cube, new Vector3(0, 2.6f, -len * 0.5f - 0.05f), new Vector3(3.2f, 1.4f, 0.1f), Palette.TrainFront, unlit: true);
-        // one solid box: its transform gives the height the runner's contact rules read
-        Barrier(SolidBox(root, "Body", new Vector3(0, h * 0.5f, 0), new Vector3(4.2f, h, len), layer), root);
-    }
-
-    private static GameObject BuildPickup(SegmentDef def, PlacedDef p, GameObject parent)
-    {
-        var root = Child(parent, "Pickup_" + p.kind);
-        root.layer = LayerMask.NameToLayer(LayerItem);
-        root.transform.localPosition = new Vector3(LaneX(p.lane), p.height, def.Local(p.z));
-        var item = root.AddComponent<ItemInformation>();
-        item.typeItem = p.item;
+        if (p.isObstacle) return ObstacleModels.Build(def, p, parent);
+        // a track marker is a gate across the whole track at ground level
+        var at = TrackContentLoader.IsTrackMarker(p.item)
+            ? new Vector3(0f, 0f, def.Local(p.z))
+            : new Vector3(LaneX(p.lane), p.height, def.Local(p.z));
+        var item = PickupModels.Pickup(parent, "Pickup_" + p.kind, p.item, at, p.sky);
         item.percentShow = p.percent;
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(1.8f, 1.8f, 1.8f);
-        var model = Child(root, "Model");
-        item.meshShow = model;
-        PickupModels.Dress(model, p.item);
-        SetLayerDeep(root, root.layer);
-        return root;
+        return item.gameObject;
     }
 
     private static void BuildCoinLine(SegmentDef def, CoinLineDef c, GameObject coinDisplays, int index)
     {
-        int layer = LayerMask.NameToLayer(LayerItem);
         var line = Child(coinDisplays, "CoinLine" + index);
         for (int i = 0; i < c.count; i++)
-        {
-            var coin = Child(line, "Coin" + i);
-            coin.layer = layer;
-            coin.transform.localPosition = new Vector3(LaneX(c.lane), c.HeightAt(i), def.Local(c.z + c.spacing * i));
-            var item = coin.AddComponent<ItemInformation>();
-            item.typeItem = TypeItems.coin;
-            var trigger = coin.AddComponent<BoxCollider>();
-            trigger.isTrigger = true;
-            trigger.size = new Vector3(1.4f, 1.4f, 1.4f);
-            var model = Shape(coin, "Model", Engine.Rendering.Shape.Cylinder, Vector3.Zero, new Vector3(1.0f, 0.16f, 1.0f), Palette.Coin, new Vector3(90, 0, 0));
-            model.layer = layer;
-            item.meshShow = model;
-        }
-    }
-}
-
-/// <summary>Placeholder models of the pickups: each kind its own colour and silhouette, readable at a glance.</summary>
-public static class PickupModels
-{
-    private static void Part(GameObject model, string name, Shape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default, bool unlit = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(model.transform, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = size;
-        if (euler != Vector3.Zero) go.transform.localEulerAngles = euler;
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        r.unlit = unlit;
-    }
-
-    public static void Dress(GameObject model, TypeItems kind)
-    {
-        var c = Color.FromBytes;
-        switch (kind)
-        {
-            case TypeItems.key:
-                Part(model, "Ring", Shape.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.15f, 0.7f), c(80, 230, 255), new Vector3(90, 0, 0));
-                Part(model, "Blade", Shape.Cube, new Vector3(0, -0.3f, 0), new Vector3(0.18f, 0.9f, 0.12f), c(80, 230, 255));
-                Part(model, "Tooth", Shape.Cube, new Vector3(0.18f, -0.6f, 0), new Vector3(0.3f, 0.14f, 0.12f), c(80, 230, 255));
-                break;
-            case TypeItems.sneaker:
-                Part(model, "Shoe", Shape.Cube, new Vector3(0, 0.1f, 0), new Vector3(0.6f, 0.5f, 1.1f), c(240, 60, 70));
-                Part(model, "Sole", Shape.Cube, new Vector3(0, -0.2f, 0.05f), new Vector3(0.65f, 0.15f, 1.2f), c(250, 250, 250));
-                Part(model, "Wing", Shape.Cube, new Vector3(0.4f, 0.3f, -0.2f), new Vector3(0.1f, 0.4f, 0.6f), c(255, 220, 60));
-                break;
-            case TypeItems.magnet:
-                Part(model, "Left", Shape.Cube, new Vector3(-0.35f, 0.1f, 0), new Vector3(0.3f, 0.9f, 0.3f), c(230, 40, 40));
-                Part(model, "Right", Shape.Cube, new Vector3(0.35f, 0.1f, 0), new Vector3(0.3f, 0.9f, 0.3f), c(230, 40, 40));
-                Part(model, "Bow", Shape.Cube, new Vector3(0, -0.35f, 0), new Vector3(1.0f, 0.3f, 0.3f), c(230, 40, 40));
-                Part(model, "TipL", Shape.Cube, new Vector3(-0.35f, 0.6f, 0), new Vector3(0.32f, 0.2f, 0.32f), c(220, 220, 230));
-                Part(model, "TipR", Shape.Cube, new Vector3(0.35f, 0.6f, 0), new Vector3(0.32f, 0.2f, 0.32f), c(220, 220, 230));
-                break;
-            case TypeItems.jetpack:
-                Part(model, "TankL", Shape.Cylinder, new Vector3(-0.25f, 0.1f, 0), new Vector3(0.4f, 1.0f, 0.4f), c(180, 186, 200));
-                Part(model, "TankR", Shape.Cylinder, new Vector3(0.25f, 0.1f, 0), new Vector3(0.4f, 1.0f, 0.4f), c(180, 186, 200));
-                Part(model, "Flame", Shape.Cone, new Vector3(0, -0.6f, 0), new Vector3(0.5f, 0.5f, 0.5f), c(255, 140, 20), new Vector3(180, 0, 0), unlit: true);
-                break;
-            case TypeItems.trampoline:
-                Part(model, "Mat", Shape.Cylinder, new Vector3(0, 0, 0), new Vector3(1.4f, 0.15f, 1.4f), c(40, 120, 255));
-                Part(model, "Rim", Shape.Cylinder, new Vector3(0, -0.1f, 0), new Vector3(1.6f, 0.1f, 1.6f), c(255, 255, 255));
-                break;
-            case TypeItems.xpoint:
-                Part(model, "StarA", Shape.Cube, Vector3.Zero, new Vector3(0.8f, 0.8f, 0.25f), c(170, 70, 240), new Vector3(0, 0, 45));
-                Part(model, "StarB", Shape.Cube, Vector3.Zero, new Vector3(0.8f, 0.8f, 0.25f), c(200, 120, 255));
-                break;
-            case TypeItems.hoverboard:
-                Part(model, "Board", Shape.Cube, Vector3.Zero, new Vector3(0.7f, 0.12f, 1.6f), c(255, 90, 200));
-                Part(model, "Glow", Shape.Cube, new Vector3(0, -0.1f, 0), new Vector3(0.5f, 0.05f, 1.2f), c(120, 255, 240), unlit: true);
-                break;
-            case TypeItems.mysteryBox:
-                Part(model, "Box", Shape.Cube, Vector3.Zero, new Vector3(1.0f, 1.0f, 1.0f), c(60, 90, 230));
-                Part(model, "Band", Shape.Cube, Vector3.Zero, new Vector3(1.05f, 0.25f, 1.05f), c(255, 210, 40));
-                break;
-            case TypeItems.hoverbike:
-                Part(model, "Deck", Shape.Cube, Vector3.Zero, new Vector3(0.8f, 0.2f, 1.8f), c(60, 220, 110));
-                Part(model, "Nose", Shape.Cube, new Vector3(0, 0.35f, 0.8f), new Vector3(0.6f, 0.6f, 0.2f), c(60, 220, 110));
-                Part(model, "Bar", Shape.Cube, new Vector3(0, 0.7f, 0.75f), new Vector3(0.9f, 0.1f, 0.1f), c(40, 40, 48));
-                break;
-            case TypeItems.balloon:
-                Part(model, "Balloon", Shape.Sphere, new Vector3(0, 0.3f, 0), new Vector3(1.0f, 1.2f, 1.0f), c(255, 70, 90));
-                Part(model, "String", Shape.Cube, new Vector3(0, -0.55f, 0), new Vector3(0.04f, 0.6f, 0.04f), c(250, 250, 250));
-                break;
-            case TypeItems.boxBonus:
-                Part(model, "Prize", Shape.Cube, Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f), c(255, 60, 200));
-                Part(model, "RibbonA", Shape.Cube, Vector3.Zero, new Vector3(1.25f, 1.25f, 0.25f), c(255, 220, 60));
-                Part(model, "RibbonB", Shape.Cube, Vector3.Zero, new Vector3(0.25f, 1.25f, 1.25f), c(255, 220, 60));
-                break;
-            case TypeItems.roadBonus:
-                Part(model, "Ring", Shape.Cylinder, Vector3.Zero, new Vector3(1.6f, 0.2f, 1.6f), c(255, 120, 40), new Vector3(90, 0, 0), unlit: true);
-                Part(model, "Core", Shape.Sphere, Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f), c(120, 220, 255), unlit: true);
-                break;
-            case TypeItems.missions:
-                Part(model, "Star", Shape.Cube, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.2f), c(255, 200, 40), new Vector3(0, 0, 45), unlit: true);
-                break;
-            case TypeItems.challenge:
-                Part(model, "Tile", Shape.Cube, Vector3.Zero, new Vector3(1.0f, 1.0f, 0.2f), c(40, 200, 200));
-                break;
-            default:
-                Part(model, "Orb", Shape.Sphere, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f), c(250, 250, 250), unlit: true);
-                break;
-        }
+            PickupModels.Coin(line, "Coin" + i, new Vector3(LaneX(c.lane), c.HeightAt(i), def.Local(c.z + c.spacing * i)), c.sky);
     }
 }

@@ -160,7 +160,7 @@ public class ReviveTests
 
         g.Click("CanvasDialogs/mesSaveMeBox/Box/ButtonSaveMe");
         Assert.Contains("mesNotEnoughKey", g.Shown);
-        Assert.StartsWith("1 ", Label(g, "CanvasDialogs/mesNotEnoughKey/Box/TextNeedKeys"));
+        Assert.EndsWith(" 1", Label(g, "CanvasDialogs/mesNotEnoughKey/Box/TextNeedKeys"));
         Assert.Equal("0", Label(g, "CanvasDialogs/mesNotEnoughKey/Box/TextTotalKeySave"));
         g.Seconds(0.4f);
 
