@@ -94,7 +94,7 @@ public sealed partial class HeroController
         }
     }
 
-    private void TakeItem(Modules m, ItemInformation item, Vector3 at)
+    internal void TakeItem(Modules m, ItemInformation item, Vector3 at)
     {
         m.PlayEffectEatItem(at);
         item.ResetItem();
@@ -125,8 +125,9 @@ public sealed partial class HeroController
                 Modules.ShowText(m.textCoinPlay, m.coinPlayer.ToString(CultureInfo.InvariantCulture));
                 break;
             case TypeItems.key:
-                // no save here: the next key save writes it
+                // saved at once: a key picked up must survive closing the game mid-run
                 m.totalKey += 1;
+                m.SaveKey();
                 break;
             case TypeItems.sneaker:
                 if (!m.usePower)
@@ -176,6 +177,7 @@ public sealed partial class HeroController
                 break;
             case TypeItems.hoverboard:
                 if (m.totalSkis < m.maxHoverboard) m.totalSkis += 1;
+                m.SaveSkis();
                 break;
             case TypeItems.scoreBooster:
                 if (useBuy)

@@ -55,3 +55,42 @@ public class RestartTests
         }
     }
 }
+
+/// <summary>Pickups that change the player's totals are stored at once, so closing the game mid-run keeps them.</summary>
+public class PickupPersistenceTests
+{
+    [Theory]
+    [InlineData(Velotrax.Game.State.TypeItems.key)]
+    [InlineData(Velotrax.Game.State.TypeItems.hoverboard)]
+    public void APickedUpKeyOrBoardIsInTheStoreBeforeTheRunEnds(Velotrax.Game.State.TypeItems kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velotrax-pickup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new GameHost(GameOptions.Parse(["--headless", "--data-dir", dir, "--seed", "2"]));
+            var m = GameInstaller.Install(host, null, loadingScene: false);
+            for (int i = 0; i < 5; i++) host.World.Step(1f / 60f);
+            int keys = m.totalKey, boards = m.totalSkis;
+            var hero = m.mainCharacter!.GetComponent<Velotrax.Game.Run.HeroController>()!;
+            var item = new Velotrax.Engine.Core.GameObject(host.World, "pickup");
+            var info = item.AddComponent<Velotrax.Game.WorldStreaming.ItemInformation>();
+            info.typeItem = kind;
+            m.statusGame = StatusGame.play;
+            hero.TakeItem(m, info, Vector3Zero);
+
+            // a fresh store over the same folder sees what a restart would see
+            var store = new Velotrax.Engine.Services.PreferenceStore(dir);
+            var again = new Modules();
+            again.SaveLoad = new SaveLoadData(store, m.Settings.defaultCipherKey);
+            again.LoadDataSave(host.World.TryGetService<Velotrax.Engine.Services.DeviceServices>()!.DeviceUniqueIdentifier, "en");
+            if (kind == Velotrax.Game.State.TypeItems.key) Assert.Equal(keys + 1, again.totalKey);
+            else Assert.Equal(boards + 1, again.totalSkis);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static readonly System.Numerics.Vector3 Vector3Zero = System.Numerics.Vector3.Zero;
+}
