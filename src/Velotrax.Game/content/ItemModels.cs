@@ -86,19 +86,7 @@ public static class ItemModels
     // ---- the models ----
 
     private static GameObject Part(GameObject parent, string name, Shape shape, Vector3 at, Vector3 size, Color color,
-        Vector3 euler = default, bool unlit = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = size;
-        if (euler != Vector3.Zero) go.transform.localEulerAngles = euler;
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        r.unlit = unlit;
-        return go;
-    }
+        Vector3 euler = default, bool unlit = false) => Primitives.Part(parent, name, shape, at, size, color, euler, unlit);
 
     private static GameObject Finish(GameObject root, string nameItem)
     {

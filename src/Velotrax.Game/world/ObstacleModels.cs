@@ -209,19 +209,8 @@ public static class PickupModels
     public static readonly Color Gold = Color.FromBytes(255, 206, 30);
     public static readonly Color GoldRim = Color.FromBytes(255, 236, 140);
 
-    private static GameObject Part(GameObject model, string name, RShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default, bool unlit = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(model.transform, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = size;
-        if (euler != Vector3.Zero) go.transform.localEulerAngles = euler;
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        r.unlit = unlit;
-        return go;
-    }
+    private static GameObject Part(GameObject model, string name, RShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default, bool unlit = false) =>
+        Velotrax.Game.Content.Primitives.Part(model, name, shape, at, size, color, euler, unlit);
 
     /// <summary>
     /// A coin: the item object carries the descriptor and the trigger; its first child "Model" is an upright pivot

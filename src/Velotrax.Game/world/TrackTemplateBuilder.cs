@@ -116,14 +116,8 @@ public static class TrackTemplateBuilder
     internal static GameObject Shape(GameObject parent, string name, Shape shape, Vector3 center, Vector3 size, Color color,
         Vector3 euler = default, bool unlit = false)
     {
-        var go = Child(parent, name);
-        go.transform.localPosition = center;
-        go.transform.localScale = size;
-        if (euler != Vector3.Zero) go.transform.localEulerAngles = euler;
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        r.unlit = unlit;
+        var go = Velotrax.Game.Content.Primitives.Part(parent, name, shape, center, size, color, euler, unlit);
+        go.layer = parent.layer;
         return go;
     }
 
