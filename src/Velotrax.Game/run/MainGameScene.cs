@@ -87,6 +87,7 @@ public static class MainGameScene
         page.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
         page.containAchievement = HiddenPage(world, "containAchievement");
         page.containShopItem = HiddenPage(world, "containShopItem");
+        Economy.ShopPage.Build(world, modules, page.containShopItem);
         page.containHighScore = HiddenPage(world, "containHighScore");
         page.containOpenBox = HiddenPage(world, "containOpenBox");
 

@@ -452,7 +452,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         var input = World.Input;
         bool noMessage = CheckNoMessageShow();
 
-        if (input.GetKeyDown(Key.Escape) && noMessage)
+        // another page shown over the hidden main page takes the back key itself
+        if (input.GetKeyDown(Key.Escape) && noMessage && (containMainGame == null || containMainGame.activeSelf))
         {
             if (m.statusGame == StatusGame.play) ButtonPauseGameClick();
             else if (m.statusGame == StatusGame.menu) ButtonSettingClick();
@@ -645,7 +646,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ButtonMissionsClick() => Click();
     public void ButtonChallengeClick() => Click();
     public void ButtonHeroClick() => Click();
-    public void ButtonShopClick() => Click();
+    public void ButtonShopClick()
+    {
+        Click();
+        if (containShopItem == null) return;
+        containMainGame?.SetActive(false);
+        containShopItem.SetActive(true);
+        containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
+    }
     public void ButtonRankingClick() => Click();
     public void ButtonShareFacebook() => Click();
     public void ButtonInviteFacebook() => Click();

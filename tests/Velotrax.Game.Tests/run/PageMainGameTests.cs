@@ -380,7 +380,7 @@ public class PageMainGameTests
         string[] buttons =
         [
             "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonShop", "ButtonRanking",
+            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -394,6 +394,11 @@ public class PageMainGameTests
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
         Assert.True(IsPlaying(g, g.M.audioButton));
         Assert.Contains("mesSetting", g.Shown);
+        g.Page.mesSetting!.SetActive(false);
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonShop");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containShopItem"], g.Shown);
     }
 
     [Fact]

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Reflection;
+using Velotrax.Engine.Core;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
+using Velotrax.Game.State;
+
+namespace Velotrax.Game.Economy;
+
+/// <summary>The shop's single-use items by <c>codeItem</c>: 2 hoverboard, 3 chest box, 4 headstart, 5 score booster.</summary>
+public static class ShopConsumables
+{
+    public const int Hoverboard = 2, ChestBox = 3, HeadStart = 4, ScoreBooster = 5;
+
+    /// <summary>Stock of the item; -1 for the chest box (opened at once) and unknown codes.</summary>
+    public static int GetStock(Modules m, int codeItem) => codeItem switch
+    {
+        Hoverboard => m.totalSkis,
+        HeadStart => m.totalHeadStart,
+        ScoreBooster => m.totalScoreBooster,
+        _ => -1,
+    };
+
+    /// <summary>Stock limit of the item; -1 where there is none.</summary>
+    public static int GetLimit(Modules m, int codeItem) => codeItem switch
+    {
+        Hoverboard => m.maxHoverboard,
+        HeadStart => m.maxHeadstart,
+        ScoreBooster => m.maxScorebooster,
+        _ => -1,
+    };
+
+    /// <summary>Sets and saves the stock of the item; false for items without a stock.</summary>
+    public static bool SetStockAndSave(Modules m, int codeItem, int stock)
+    {
+        switch (codeItem)
+        {
+            case Hoverboard: m.totalSkis = stock; m.SaveSkis(); return true;
+            case HeadStart: m.totalHeadStart = stock; m.SaveHeadStart(); return true;
+            case ScoreBooster: m.totalScoreBooster = stock; m.SaveScoreBooster(); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>The item's stock line: "Total: n", or "Use right after purchase" for the chest box.</summary>
+    public static string StockLine(Modules m, int codeItem, int lang)
+    {
+        if (codeItem == ChestBox) return AllLanguages.shopUseRight[lang];
+        int stock = GetStock(m, codeItem);
+        if (stock < 0) return "";
+        return AllLanguages.shopTotal[lang] + " " + stock.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The stock line of one consumable.</summary>
+public sealed class BuyItemController : GameBehaviour
+{
+    public int codeItem;
+    public Text? textTotal;
+
+    protected override void Start() => LoadDataNow();
+
+    /// <summary>Sets the stock line's font and text.</summary>
+    public void LoadDataNow()
+    {
+        if (textTotal == null) return;
+        var m = Modules;
+        int lang = AllLanguages.ValidIndex(m.indexLanguage);
+        textTotal.font = AllLanguages.FontB(lang);
+        textTotal.text = ShopConsumables.StockLine(m, codeItem, lang);
+    }
+}
+
+/// <summary>The buy button of one consumable: checks the coins and the stock limit, then adds one (or opens a chest box).</summary>
+public sealed class ButtonBuyItem : GameBehaviour
+{
+    public int codeItem;
+    /// <summary>The price label (authored digits).</summary>
+    public Text? textCost;
+    /// <summary>The item's stock line, which also shows the refusals.</summary>
+    public Text? textNote;
+    /// <summary>The page's coin label.</summary>
+    public Text? textCoin;
+    public Color colorNotCoin = new(1f, 0f, 0f, 1f);
+    public Color originColorNote = Color.white;
+
+    protected override void Start()
+    {
+        if (textNote != null) originColorNote = textNote.color;
+    }
+
+    /// <summary>Buys one: refusals ("Not enough coin", "Maximum number") replace the stock line for 1 s.</summary>
+    public void ButtonClick()
+    {
+        var m = Modules;
+        int lang = AllLanguages.ValidIndex(m.indexLanguage);
+        if (textNote != null) textNote.font = AllLanguages.FontB(lang);
+        m.PlayAudioClipFree(m.audioButton, false);
+        int price = Modules.IntParseFast(textCost?.text ?? "");
+        if (m.totalCoin < price)
+        {
+            Refuse(AllLanguages.shopNotEnough[lang]);
+            return;
+        }
+        if (codeItem == ShopConsumables.ChestBox)
+        {
+            BuyChestBox(m, price);
+            return;
+        }
+        int stock = ShopConsumables.GetStock(m, codeItem);
+        if (stock < 0) return;
+        if (stock >= ShopConsumables.GetLimit(m, codeItem))
+        {
+            Refuse(AllLanguages.shopMaxNumber[lang]);
+            return;
+        }
+        Pay(m, price);
+        ShopConsumables.SetStockAndSave(m, codeItem, stock + 1);
+        if (textNote != null) textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
+    }
+
+    private void BuyChestBox(Modules m, int price)
+    {
+        var box = m.containOpenBox;
+        // until the chest-box page is in the game there is nothing to open the box on: no charge, no switch
+        if (box == null || !HasCallStart(box)) return;
+        Pay(m, price);
+        m.nextPageOpenBox = "ShopItems";
+        box.SetActive(true);
+        m.containShopItem?.SetActive(false);
+        box.SendMessage("CallStart");
+    }
+
+    private void Pay(Modules m, int price)
+    {
+        m.totalCoin -= price;
+        m.SaveCoin();
+        if (textCoin != null) textCoin.text = m.totalCoin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Refuse(string text)
+    {
+        if (textNote != null)
+        {
+            textNote.text = text;
+            textNote.color = colorNotCoin;
+        }
+        Invoke(nameof(ReturnValueTotal), 1.0f);
+    }
+
+    /// <summary>Rewrites the stock line and restores its colour.</summary>
+    public void ReturnValueTotal()
+    {
+        if (textNote == null) return;
+        var m = Modules;
+        int lang = AllLanguages.ValidIndex(m.indexLanguage);
+        textNote.font = AllLanguages.FontB(lang);
+        textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
+        textNote.color = originColorNote;
+    }
+
+    private static bool HasCallStart(GameObject go)
+    {
+        var list = go.GetComponents<Component>();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].GetType().GetMethod("CallStart", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) != null)
+                return true;
+        return false;
+    }
+}
