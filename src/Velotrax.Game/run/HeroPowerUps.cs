@@ -405,31 +405,31 @@ public sealed partial class HeroController
     public void SetAniAddRocket()
     {
         var m = Modules;
-        RemoveProgress(TypeItems.hoverbike);
-        skisHide = Modules.HideModelUseItem(gameObject, ItemPlacements.Skis);
-        if (m.useCable)
-        {
-            m.useCable = false;
-            RemoveItemModel(ItemPlacements.Cable);
-        }
-        m.useJumper = false;
-        typeAniRun = m.useMagnet ? TypeAniRun.runRocketMagnet : TypeAniRun.runRocket;
-        PlayRunClip(ClipOf(typeAniRun), typeAniRun);
+        SetAniAddFlight(TypeItems.hoverbike, ref m.useCable, ItemPlacements.Cable,
+            m.useMagnet ? TypeAniRun.runRocketMagnet : TypeAniRun.runRocket);
     }
 
     /// <summary>The hoverbike look: a jetpack flight ends, the board is put away, the hoverbike run clip plays.</summary>
     public void SetAniAddCable()
     {
         var m = Modules;
-        RemoveProgress(TypeItems.jetpack);
+        SetAniAddFlight(TypeItems.jetpack, ref m.useRocket, ItemPlacements.Rocket,
+            m.useMagnet ? TypeAniRun.runCableMagnet : TypeAniRun.runCable);
+    }
+
+    /// <summary>Common to both flight looks: the other flight's panel and model go, the board is put away, the run clip plays.</summary>
+    private void SetAniAddFlight(TypeItems otherFlight, ref bool otherInUse, string otherModel, TypeAniRun look)
+    {
+        var m = Modules;
+        RemoveProgress(otherFlight);
         skisHide = Modules.HideModelUseItem(gameObject, ItemPlacements.Skis);
-        if (m.useRocket)
+        if (otherInUse)
         {
-            m.useRocket = false;
-            RemoveItemModel(ItemPlacements.Rocket);
+            otherInUse = false;
+            RemoveItemModel(otherModel);
         }
         m.useJumper = false;
-        typeAniRun = m.useMagnet ? TypeAniRun.runCableMagnet : TypeAniRun.runCable;
+        typeAniRun = look;
         PlayRunClip(ClipOf(typeAniRun), typeAniRun);
     }
 
