@@ -202,7 +202,7 @@ public static class Scenarios
     /// </summary>
     private static string SkyItems(ShotSession s)
     {
-        var type = typeof(Modules).Assembly.GetType("Velotrax.Game.WorldStreaming.HighItemsController");
+        var type = typeof(Modules).Assembly.GetType("Velotrax.Game.Track.HighItemsController");
         if (type == null) return "no sky-item generator in this build: no sky coins";
         var of = type.GetMethod("Of", BindingFlags.Public | BindingFlags.Static, [typeof(Modules)]);
         var install = type.GetMethod("Install", BindingFlags.Public | BindingFlags.Static, [typeof(World), typeof(Modules)]);

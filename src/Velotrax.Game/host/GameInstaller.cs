@@ -5,7 +5,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Host;
 

@@ -4,7 +4,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Run;
 

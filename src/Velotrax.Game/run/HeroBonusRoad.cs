@@ -2,8 +2,8 @@ using System.Numerics;
 using Velotrax.Engine.Animation;
 using Velotrax.Engine.Core;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
-using Velotrax.Game.WorldStreaming.Look;
+using Velotrax.Game.Track;
+using Velotrax.Game.Track.Look;
 
 namespace Velotrax.Game.Run;
 

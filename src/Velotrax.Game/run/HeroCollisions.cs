@@ -4,7 +4,7 @@ using Velotrax.Engine.Particles;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Run;
 

@@ -3,7 +3,7 @@ using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Run;
 

@@ -6,8 +6,8 @@ using Velotrax.Engine.Physics;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
-using Velotrax.Game.WorldStreaming.Look;
+using Velotrax.Game.Track;
+using Velotrax.Game.Track.Look;
 
 namespace Velotrax.Game.Run;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Physics;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Run;
 

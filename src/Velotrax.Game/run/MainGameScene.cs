@@ -6,8 +6,8 @@ using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
-using Velotrax.Game.WorldStreaming.Look;
+using Velotrax.Game.Track;
+using Velotrax.Game.Track.Look;
 
 namespace Velotrax.Game.Run;
 

@@ -7,8 +7,8 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
-using Velotrax.Game.WorldStreaming.Look;
+using Velotrax.Game.Track;
+using Velotrax.Game.Track.Look;
 
 namespace Velotrax.Game.Run;
 

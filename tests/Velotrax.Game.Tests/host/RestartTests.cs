@@ -73,7 +73,7 @@ public class PickupPersistenceTests
             int keys = m.totalKey, boards = m.totalSkis;
             var hero = m.mainCharacter!.GetComponent<Velotrax.Game.Run.HeroController>()!;
             var item = new Velotrax.Engine.Core.GameObject(host.World, "pickup");
-            var info = item.AddComponent<Velotrax.Game.WorldStreaming.ItemInformation>();
+            var info = item.AddComponent<Velotrax.Game.Track.ItemInformation>();
             info.typeItem = kind;
             m.statusGame = StatusGame.play;
             hero.TakeItem(m, info, Vector3Zero);

@@ -3,7 +3,7 @@ using Velotrax.Engine.Physics;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.Host;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 using Xunit.Abstractions;
 
 namespace Velotrax.Game.Tests.Run;

@@ -5,7 +5,7 @@ using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Tests.Run;
 

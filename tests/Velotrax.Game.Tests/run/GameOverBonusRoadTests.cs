@@ -4,7 +4,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.Host;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Tests.Run;
 

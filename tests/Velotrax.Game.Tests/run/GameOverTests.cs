@@ -9,7 +9,7 @@ using Velotrax.Game.Economy;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Tests.Run;
 

@@ -110,7 +110,7 @@ public class HeroGroundTests
                     "alwaysFall" => TypeBarrier.alwaysFall,
                     _ => TypeBarrier.normal,
                 }).gameObject;
-        var bi = obstacle.GetComponent<Velotrax.Game.WorldStreaming.BarrierInformation>();
+        var bi = obstacle.GetComponent<Velotrax.Game.Track.BarrierInformation>();
         if (bi != null) { bi.isWallLeft = barrier == "wallLeft"; bi.isWallRight = barrier == "wallRight"; }
         var collider = obstacle.GetComponent<BoxCollider>()!;
         var collision = new Collision

@@ -118,7 +118,7 @@ public class PowerFlightTests
         Assert.False(pickup.gameObject.activeSelf);
         var balloon = p.hero.myHotAirBalloon!;
         Assert.Same(p.runner.transform, balloon.transform.parent);
-        Assert.Null(balloon.GetComponent<Velotrax.Game.WorldStreaming.ItemInformation>());
+        Assert.Null(balloon.GetComponent<Velotrax.Game.Track.ItemInformation>());
         Assert.False(balloon.GetComponent<Velotrax.Engine.Physics.BoxCollider>()!.enabled);
         Assert.Equal(TypeAniRun.balloonUp, p.hero.mesAniRunNow);
 

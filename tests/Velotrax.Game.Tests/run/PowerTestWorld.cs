@@ -6,7 +6,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Content;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
-using Velotrax.Game.WorldStreaming;
+using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Tests.Run;
 

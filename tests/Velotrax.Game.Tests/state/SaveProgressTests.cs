@@ -2,7 +2,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Services;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
-using Velotrax.Game.Tests.WorldStreaming;
+using Velotrax.Game.Tests.Track;
 
 namespace Velotrax.Game.Tests.State;
 
