@@ -15,6 +15,7 @@ for (int i = 0; i < args.Length; i++)
         case "--db": o = o with { DbPath = Next() }; break;
         case "--tasks": o = o with { TasksDir = Next() }; break;
         case "--verbose": o = o with { Verbose = true }; break;
+        case "--social-test-hook": o = o with { Social = o.Social with { TestHook = true } }; break;
         case "-h" or "--help":
             Console.WriteLine("""
                 velotrax score service
@@ -22,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
                   --db PATH     SQLite database (default $XDG_DATA_HOME/velotrax/velotrax-scores.db)
                   --tasks DIR   folder with missions.txt and challenges.txt (default: the shipped data folder)
                   --verbose     log every request
+                  --social-test-hook  let loopback callers sign in without a browser (tests, headless games)
                 """);
             return 0;
         default:

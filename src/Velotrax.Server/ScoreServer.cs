@@ -38,6 +38,7 @@ public static class ScoreServer
         var dbPath = o.ResolveDbPath();
         builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(dbPath));
         builder.Services.AddSingleton(tasks);
+        Social.SocialService.AddSocial(builder, o);
 
         var app = builder.Build();
         // open the database now, so a bad path fails at start and not at the first post
@@ -96,6 +97,7 @@ public static class ScoreServer
             return tasks.ChallengeOfDay() ?? "null";
         }));
 
+        Social.SocialService.MapSocial(app);
         return app;
     }
 

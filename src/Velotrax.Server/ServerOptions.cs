@@ -23,6 +23,9 @@ public sealed record ServerOptions
     /// <summary>Writes the framework's request log lines to the console.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Settings of the social service (accounts, friends, sign-in) served beside the scores.</summary>
+    public Social.SocialOptions Social { get; init; } = new();
+
     public string ResolveDbPath() => DbPath ?? Path.Combine(DataHome(), "velotrax", "velotrax-scores.db");
 
     public string ResolveTasksDir() => TasksDir ?? Path.Combine(AppContext.BaseDirectory, "data");
