@@ -34,6 +34,7 @@ public static class SocialPages
         .ok{background:#dcf7e1;color:#1d6b2c;border-radius:10px;padding:10px;margin:0 0 10px}
         ul{padding-left:1.2em} li{margin:6px 0} a{color:#965ce8}
         .who{color:#555;font-size:.95em}
+        :lang(ko){word-break:keep-all}
         """;
 
     public static string Page(int lang, string title, string body)
