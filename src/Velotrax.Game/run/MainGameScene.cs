@@ -119,6 +119,10 @@ public static class MainGameScene
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
         Content.ItemModels.Install(modules, page);
 
+        // house adverts: the card layer and the one controller over it
+        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load());
+        world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
+
         cam.SetActive(true);
 
         // sky, sun, fog and the world bend; the settings' curved-world switch shows and hides the bend
@@ -348,6 +352,7 @@ public static class MainGameScene
         page.panelMissions = HiddenPanel(hud, "panelMissions", 90f, 120f, 300f, 60f);
         page.panelChallenge = HiddenPanel(hud, "panelChallenge", 90f, 190f, 300f, 60f);
         page.panelBonus = HiddenPanel(hud, "panelBonus", 0f, 0f, 480f, 800f);
+        Economy.PanelBonusReward.Build(page.panelBonus);
         page.panelCrackGlass = HiddenPanel(hud, "panelCrackGlass", 0f, 0f, 480f, 800f);
         page.panelFakeCity = HiddenPanel(hud, "panelFakeCity", 0f, 0f, 480f, 800f);
         page.panelBGEffectBonus = HiddenPanel(hud, "panelBGEffectBonus", 0f, 0f, 480f, 800f);

@@ -172,7 +172,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ResetGame()
     {
         var m = Modules;
-        // the interstitial is prepared here once the adverts work lands
+        m.AdsInstance?.RequestInterstitial(false);
         parSpeedFly?.SetActive(false);
 
         rateBox?.SetActive(false);
