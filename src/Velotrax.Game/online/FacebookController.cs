@@ -41,6 +41,10 @@ public sealed class FacebookController : GameBehaviour
 
     private HttpService? _http;
     private int _lang;
+    private readonly List<Action> _afterLogin = new();
+
+    /// <summary>Runs <paramref name="then"/> once the next sign-in succeeds.</summary>
+    public void AfterLogin(Action then) => _afterLogin.Add(then);
 
     protected override void Awake()
     {
@@ -104,6 +108,11 @@ public sealed class FacebookController : GameBehaviour
             Log.Info("FB is not logged in");
         }
         DealWithFBMenus(IsLoggedIn);
+        var waiting = _afterLogin.ToArray();
+        _afterLogin.Clear();
+        if (IsLoggedIn)
+            foreach (var then in waiting)
+                then();
     }
 
     /// <summary>The publish permission's answer needs nothing: it was granted with the others.</summary>
@@ -330,9 +339,16 @@ public sealed class FacebookController : GameBehaviour
     /// <summary>Shares a link to the service's feed for friends to see; <paramref name="done"/> runs whatever the outcome.</summary>
     public void ShareLink(string link, string title, string description, string picture, Action done)
     {
-        if (!IsLoggedIn || _http == null || Session == null)
+        if (_http == null || Session == null)
         {
             done();
+            return;
+        }
+        if (!IsLoggedIn)
+        {
+            // sharing asks for a sign-in first, as the share dialog of a social network does
+            AfterLogin(() => ShareLink(link, title, description, picture, done));
+            FBlogin();
             return;
         }
         StartCoroutine(Request(_http.PostForm(Session.GraphBase + "/me/feed",

@@ -5,6 +5,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Online;
 using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
@@ -52,6 +53,8 @@ public static class MainGameScene
 
         RegisterSounds(world, modules);
         RegisterIcons(modules);
+        // the social sign-in lives as long as the game
+        if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
 
         // the track: templates and the pooled segments, built at once (no loading screen yet)
         // the pool survives from the loading scene; without one (tests, direct start) it is built here
@@ -500,8 +503,8 @@ public static class MainGameScene
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
         page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
-        page.shareFBBox = UiBuilder.PlaceholderDialog(dialogs, "shareFBBox");
-        page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");
+        page.shareFBBox = SocialDialogs.BuildShare(dialogs, page.Modules);
+        (page.inviteFBBox, _) = SocialDialogs.BuildInvite(dialogs, page.Modules);
         page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");
         page.roomBox = UiBuilder.PlaceholderDialog(dialogs, "roomBox");
         page.findOpponentsBox = UiBuilder.PlaceholderDialog(dialogs, "findOpponentsBox");

@@ -7,6 +7,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -660,8 +661,33 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
     public void ButtonRankingClick() => Click();
-    public void ButtonShareFacebook() => Click();
-    public void ButtonInviteFacebook() => Click();
+    /// <summary>Shares at once once the reward character is owned; before that the share dialog explains the reward.</summary>
+    public void ButtonShareFacebook()
+    {
+        Click();
+        var m = Modules;
+        if (m.CheckReceivedFB())
+        {
+            m.ClickShareFB();
+            return;
+        }
+        shareFBBox?.GetComponent<MessageShareFB>()?.StartShowMessage();
+        Dialog.Open(shareFBBox);
+    }
+
+    /// <summary>With invite coins left today the invite dialog explains them; otherwise the picker opens at once, unpaid.</summary>
+    public void ButtonInviteFacebook()
+    {
+        Click();
+        var invite = inviteFBBox?.GetComponent<MessageInviteFB>();
+        if (Modules.coinMaxInvite < 1)
+        {
+            invite?.picker?.Show(rewarded: false);
+            return;
+        }
+        invite?.StartShowMessage();
+        Dialog.Open(inviteFBBox);
+    }
 
     private void Click() => Modules.PlayAudioClipFree(Modules.audioButton, false);
 
