@@ -77,3 +77,10 @@ public sealed class OneLineLoggerProvider(Action<string> write, LogLevel minimum
         };
     }
 }
+
+/// <summary>A host lifetime that leaves the console signals alone, for a server embedded in another program.</summary>
+public sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}

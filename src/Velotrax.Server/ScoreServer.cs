@@ -32,6 +32,8 @@ public static class ScoreServer
         builder.WebHost.UseUrls(o.ListenUrls());
         ConfigureConnections(builder, o);
         ConfigureLogging(builder, o);
+        if (!o.HandleConsoleSignals)
+            builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
 
         ScoreEndpoints.AddScoreService(builder.Services, o);
         AddTaskService(builder.Services, o);

@@ -35,6 +35,12 @@ public sealed record ServerOptions
     /// <summary>Writes the framework's request log lines too.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>
+    /// Ctrl+C and SIGTERM stop the server (standalone). A host that embeds the server turns this off, so the
+    /// signals stay the host's own and it stops the server itself.
+    /// </summary>
+    public bool HandleConsoleSignals { get; init; } = true;
+
     /// <summary>Where log lines go (one line each, never a stack trace); null writes them to the console.</summary>
     public Action<string>? Log { get; init; }
 
