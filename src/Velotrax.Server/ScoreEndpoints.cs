@@ -33,14 +33,17 @@ public static class ScoreEndpoints
             }))));
         services.AddRateLimiter(r =>
         {
-            r.AddPolicy(PostPolicy, ctx => RateLimitPartition.GetTokenBucketLimiter(ClientAddress(ctx), _ => new TokenBucketRateLimiterOptions
+            // a full minute's posts at once, refilled a token at a time (or a second's share at a time when that is many)
+            int perMinute = Math.Max(1, o.PostsPerMinute);
+            var bucket = new TokenBucketRateLimiterOptions
             {
-                TokenLimit = Math.Max(1, o.PostsPerMinute),
-                TokensPerPeriod = 1,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(60.0 / Math.Max(1, o.PostsPerMinute)),
+                TokenLimit = perMinute,
+                TokensPerPeriod = Math.Max(1, perMinute / 60),
+                ReplenishmentPeriod = perMinute >= 60 ? TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(60.0 / perMinute),
                 QueueLimit = 0,
                 AutoReplenishment = true,
-            }));
+            };
+            r.AddPolicy(PostPolicy, ctx => RateLimitPartition.GetTokenBucketLimiter(ClientAddress(ctx), _ => bucket));
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             r.OnRejected = async (ctx, ct) =>
             {
