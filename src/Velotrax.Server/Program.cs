@@ -36,6 +36,12 @@ for (int i = 0; i < args.Length; i++)
         o = o with { Verbose = true };
         continue;
     }
+    if (a is not ("--urls" or "--db" or "--tasks" or "--public-url" or "--store-url" or "--max-connections"
+        or "--max-per-address" or "--posts-per-minute" or "--new-players-per-hour"))
+    {
+        Console.Error.WriteLine($"unknown option {a} (try --help)");
+        return 2;
+    }
     if (i + 1 >= args.Length)
     {
         Console.Error.WriteLine($"{a} needs a value (try --help)");
@@ -62,7 +68,7 @@ for (int i = 0; i < args.Length; i++)
             "--max-per-address" => o with { MaxConnectionsPerAddress = Count() },
             "--posts-per-minute" => o with { PostsPerMinute = Count() },
             "--new-players-per-hour" => o with { NewPlayersPerHour = Count() },
-            _ => throw new FormatException($"unknown option {a} (try --help)"),
+            _ => o,
         };
     }
     catch (FormatException e)
