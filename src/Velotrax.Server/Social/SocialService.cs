@@ -25,7 +25,7 @@ public static class SocialService
     {
         var social = o.Social;
         var dbPath = o.ResolveDbPath();
-        builder.Services.AddSingleton<ISocialStore>(_ => new SqliteSocialStore(dbPath));
+        builder.Services.AddSingleton<ISocialStore>(_ => o.UsesPostgres ? new PostgresSocialStore(dbPath) : new SqliteSocialStore(dbPath));
         builder.Services.AddSingleton(new SocialAuth(social));
     }
 
