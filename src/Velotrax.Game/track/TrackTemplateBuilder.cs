@@ -247,18 +247,16 @@ public static class TrackTemplateBuilder
             case "wall":
                 foreach (int side in Sides(p.side))
                 {
-                    float x = side * (TrackLayout.GroundWidth * 0.5f + 0.5f);
-                    BoxZ(geometry, side < 0 ? "WallLeft" : "WallRight", new Vector3(x, p.height * 0.5f, zc), new Vector3(1f, p.height, len),
-                        p.color ?? Palette.Wall, true, terrain, go =>
-                        {
-                            var bi = go.AddComponent<BarrierInformation>();
-                            bi.isWallLeft = side < 0;
-                            bi.isWallRight = side > 0;
-                            bi.supportSkis = true;
-                            // the hoverboard save and the revive clear obstacles, never the track's walls
-                            bi.neverDestroy = true;
-                            bi.parentBarrier = go;
-                        });
+                    float x = side * TrackLayout.SideWallX;
+                    string name = side < 0 ? "WallLeft" : "WallRight";
+                    BoxZ(geometry, name, new Vector3(x, p.height * 0.5f, zc), new Vector3(1f, p.height, len),
+                        p.color ?? Palette.Wall, true, terrain, go => SideWall(go, side));
+                    // a low wall still stops a runner jumping outwards: an unseen part reaches up above any jump
+                    if (p.height < TrackLayout.SideWallReach)
+                    {
+                        float h = TrackLayout.SideWallReach - p.height;
+                        SideWall(SolidBox(geometry, name + "Reach", new Vector3(x, p.height + h * 0.5f, zc), new Vector3(1f, h, len), terrain), side);
+                    }
                 }
                 break;
             case "platform":
@@ -317,6 +315,17 @@ public static class TrackTemplateBuilder
             Shape(pivot, "Edge", Engine.Rendering.Shape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(width * 0.8f, 0.04f, each - 0.5f), Palette.SinkEdge)
                 .layer = terrain;
         }
+    }
+
+    private static void SideWall(GameObject go, int side)
+    {
+        var bi = go.AddComponent<BarrierInformation>();
+        bi.isWallLeft = side < 0;
+        bi.isWallRight = side > 0;
+        bi.supportSkis = true;
+        // the hoverboard save and the revive clear obstacles, never the track's walls
+        bi.neverDestroy = true;
+        bi.parentBarrier = go;
     }
 
     private static IEnumerable<int> Sides(int side) => side == 2 ? [-1, 1] : [side];
@@ -427,7 +436,8 @@ public static class TrackTemplateBuilder
                 }
                 case "fence":
                 {
-                    float x = side * (TrackLayout.GroundWidth * 0.5f + 0.3f);
+                    // beyond the side wall's kerb
+                    float x = side * (TrackLayout.SideWallX + 1.0f);
                     var fence = Child(twoSide, "Fence");
                     float zc = def.Local((d.from + d.to) * 0.5f), len = d.to - d.from;
                     var c = d.color ?? Palette.Fence;
