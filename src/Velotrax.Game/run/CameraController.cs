@@ -110,6 +110,8 @@ public sealed class CameraController : GameBehaviour
         var d = deltaPoint;
 
         var m = Modules;
+        // a runner falling through a gap drops out of the shot; the camera stays above the track
+        if (p.Y < 0f && !m.useBonus && ReferenceEquals(objectFollow, m.mainCharacter)) p.Y = 0f;
         bool hidden = objectFollow.GetComponent<HeroController>()?.hideMeshBonus ?? false;
         if (!m.useJumper && !m.useRocket && !m.useCable && m.statusGame != StatusGame.flyScene && !hidden && !m.allowUseHoverbike)
         {

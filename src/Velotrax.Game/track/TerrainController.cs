@@ -347,6 +347,8 @@ public sealed class TerrainController : GameBehaviour
         if (m.statusGame != StatusGame.play && m.statusGame != StatusGame.bonusEffect) return;
         if (m.panelBGEffectBonus is { activeInHierarchy: true } && !m.runAffterDownBonus) return;
         if (shown.Count == 0) return;
+        // fallen through a gap: the run is lost, the hole stays under the runner and nothing more is scored
+        if (FellThrough(m)) return;
 
         float move = numEditSpeed * m.speedGame * m.speedAddMoreUse * Time.deltaTime;
         MoveAll(-move * runFront);
@@ -373,6 +375,14 @@ public sealed class TerrainController : GameBehaviour
         m.scorePlayer += move * pointBySpeed * m.xPointPlayer;
         ShowScore(m);
         UpdateMarker(m);
+    }
+
+    /// <summary>True when the runner's feet are below <see cref="TrackLayout.FallLine"/> off the bonus road (whose tiles sink and has its own way out).</summary>
+    public static bool FellThrough(Modules m)
+    {
+        var runner = m.mainCharacter;
+        if (runner == null || runner.IsDestroyed || m.useBonus) return false;
+        return runner.transform.position.Y < TrackLayout.FallLine;
     }
 
     private void MoveAll(float dz)
