@@ -306,7 +306,7 @@ public static class TrackTemplateBuilder
         float x0 = StripMin(lane), x1 = StripMax(lane), xc = (x0 + x1) * 0.5f, w = x1 - x0;
         float z0 = def.Local(p.from), z1 = def.Local(p.to), zc = (z0 + z1) * 0.5f, len = z1 - z0;
         float top = -TrackLayout.GroundThickness;
-        Shape(pit, "Void", Engine.Rendering.Shape.Cube, new Vector3(xc, -GapDepth - 0.25f, zc), new Vector3(w, 0.5f, len), Palette.Void, unlit: true);
+        UnlitZ(pit, "Void", new Vector3(xc, -GapDepth - 0.25f, zc), new Vector3(w, 0.5f, len), Palette.Void);
         float wallH = GapDepth + top;
         float wallY = top - wallH * 0.5f;
         Shape(pit, "FarWall", Engine.Rendering.Shape.Cube, new Vector3(xc, wallY, z1 - 0.1f), new Vector3(w, wallH, 0.2f), Palette.PitWall, unlit: true);
@@ -317,7 +317,7 @@ public static class TrackTemplateBuilder
             bool open = next >= -1 && next <= 1 && GapCovers(def, p, next);
             if (open) continue;
             float sx = side < 0 ? x0 + 0.1f : x1 - 0.1f;
-            Shape(pit, "SideWall", Engine.Rendering.Shape.Cube, new Vector3(sx, wallY, zc), new Vector3(0.2f, wallH, len), Palette.PitWall, unlit: true);
+            UnlitZ(pit, "SideWall", new Vector3(sx, wallY, zc), new Vector3(0.2f, wallH, len), Palette.PitWall);
         }
         // warning edges: stripes across the lane just before and after the hole
         int stripes = 4;
@@ -330,6 +330,16 @@ public static class TrackTemplateBuilder
                 Shape(pit, "EdgeStripe", Engine.Rendering.Shape.Cube, new Vector3(x0 + sw * (2 * i + 0.5f), 0.03f, ez), new Vector3(sw, 0.05f, 0.6f),
                     Palette.BarrierYellow, unlit: true);
         }
+    }
+
+    /// <summary>An unlit box along z, cut into tiles the world bend can move.</summary>
+    private static void UnlitZ(GameObject parent, string name, Vector3 center, Vector3 size, Color color)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(size.Z / TrackLayout.MaxTileLength - 1e-4f));
+        float len = size.Z / n, start = center.Z - size.Z * 0.5f;
+        for (int i = 0; i < n; i++)
+            Shape(parent, n == 1 ? name : name + "_" + i, Engine.Rendering.Shape.Cube, new Vector3(center.X, center.Y, start + len * (i + 0.5f)),
+                new Vector3(size.X, size.Y, len), color, unlit: true);
     }
 
     private static bool GapCovers(SegmentDef def, PieceDef gap, int lane)
