@@ -26,6 +26,9 @@ public sealed class AutoPlayer : GameBehaviour
     /// <summary>The last key it pressed.</summary>
     public Key lastCommand;
 
+    /// <summary>A gap still open this far past its near edge is too long to jump.</summary>
+    private const float LongGap = 12f;
+
     private float _menuSince = -1f;
     private float _nextCommand;
     private float _pausedSince = -1f;
@@ -170,15 +173,21 @@ public sealed class AutoPlayer : GameBehaviour
             best = hit.distance;
             kind = k;
         }
-        // a gap ahead: no ground under the lane a little way on
-        float gapAt = MathF.Min(range, 9f);
-        if (kind == Threat.None || best > gapAt)
+        // a gap ahead: no ground under the lane a little way on, at the nearest of a few probes (so the distance told
+        // is the gap's own, and the jump comes in time whatever the speed)
+        Span<float> probes = [3f, 5f, 7f, 9f];
+        for (int i = 0; i < probes.Length; i++)
         {
+            float gapAt = probes[i];
+            if (gapAt > range || (kind != Threat.None && best <= gapAt)) break;
             var down = new Vector3(x, baseY + 3f, from.Z + gapAt);
             if (!physics.Raycast(down, -Vector3.UnitY, out _, 12f, _groundMask))
             {
                 best = gapAt;
-                kind = Threat.Jump;
+                // a hole longer than a jump carries is no place to jump: go round it
+                var beyond = new Vector3(x, baseY + 3f, from.Z + gapAt + LongGap);
+                kind = physics.Raycast(beyond, -Vector3.UnitY, out _, 12f, _groundMask) ? Threat.Jump : Threat.Block;
+                break;
             }
         }
         return (kind, best);
