@@ -138,4 +138,60 @@ public class SafePlacementTests(ITestOutputHelper output)
         output.WriteLine($"{code}: {revived} revives");
         Assert.True(revived > 0);
     }
+
+    /// <summary>
+    /// An outward swipe from each outer lane, every few units along every segment on screen: the side wall bounces
+    /// the runner back into its lane (a stumble), it never leaves the world.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ResumePoints))]
+    public void TestAnOutwardSwipeFromAnOuterLaneBouncesBack(int scene, int position)
+    {
+        using var g = new HeadlessGame(seed: 5, beforeFirstFrame: m =>
+        {
+            m.gameGuide = "NO";
+            m.indexTypeTerrain = scene;
+            m.indexRunTerrain = position;
+            m.listCodeTerrain = "";
+        });
+        g.StartRun();
+        var terrain = g.Page.GetComponent<TerrainController>()!;
+        terrain.CancelInvoke();
+        var hero = g.Hero!;
+        var seg = terrain.listShowTerrain[1];
+        var info = seg.GetComponent<TerrainInformation>()!;
+        int swipes = 0;
+        for (float d = 1f; d < info.lengthTerrain; d += 4f)
+            foreach (int lane in (int[])[-1, 1])
+            {
+                float dz = (info.lengthTerrain * 0.5f - d) - seg.transform.localPosition.Z;
+                foreach (var s in terrain.listShowTerrain)
+                {
+                    var p = s.transform.localPosition;
+                    s.transform.localPosition = new Vector3(p.X, p.Y, p.Z + dz);
+                    foreach (var ramp in s.GetComponentsInChildren<RampSurface>()) ramp.Follow();
+                }
+                // the walls are what is looked at: the obstacles around are cleared away, as a revive would
+                hero.ClearTrackAround(20f);
+                if (!hero.StandHeight(lane * hero.moveLeftRight, 0f, out float y)) continue;
+                // the world stands still (the runner's own sideways move is what is looked at); the chaser is far
+                g.M.speedGame = 0f;
+                g.M.statusGame = StatusGame.play;
+                g.M.distanceEnemy = 2;
+                hero.ReStart();
+                hero.transform.position = new Vector3(lane * hero.moveLeftRight, y, 0f);
+                hero.numberLaneOld = hero.numberLaneNew = lane;
+                hero.oldPointBefore = hero.transform.position;
+                g.Frames(2);
+                if (lane < 0) hero.MoveLeft(false); else hero.MoveRight(false);
+                string where = $"{info.codeTerrain} {d:0.#} units in, lane {lane}";
+                Assert.False(hero.doneMoveLeftRight && hero.doneBackHero, $"{where}: the swipe was refused");
+                Assert.True(g.Until(() => hero.doneMoveLeftRight && hero.doneBackHero, 2f), $"{where}: no bounce back");
+                Assert.True(g.M.statusGame == StatusGame.play, $"{where}: {g.M.statusGame} ({hero.statusHero}, {hero.typeCollider})");
+                Assert.Equal(lane * hero.moveLeftRight, hero.transform.position.X, 2);
+                Assert.Equal(lane, hero.numberLaneNew);
+                swipes++;
+            }
+        Assert.True(swipes > 0);
+    }
 }
