@@ -37,6 +37,11 @@ public static class Scenarios
             new("jetpack", "the jetpack flight high in the air", Jetpack, ReturningPlayer: true),
             new("bonus-road", "the runner on the bonus road", BonusRoad, ReturningPlayer: true),
             new("pause", "the pause dialog, then the resume countdown", Pause, ReturningPlayer: true),
+            new("menu-returning", "the menu after a run has ended: the runner and the chaser on open track at the resume point", MenuReturning, ReturningPlayer: true),
+            new("gap-ahead", "a gap across two lanes seen about a second before the runner reaches it", GapAhead, ReturningPlayer: true),
+            new("gap-fall", "the camera while the runner falls through a gap", GapFall, ReturningPlayer: true),
+            new("wall-bounce", "an outward swipe from the right lane bouncing back off the side wall", WallBounce, ReturningPlayer: true),
+            new("bonus-road-autoplay", "the bonus road reached by the built-in player on the open track", BonusRoadByAutoplay, ReturningPlayer: true),
         };
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
@@ -75,7 +80,87 @@ public static class Scenarios
         return false;
     }
 
+    /// <summary>Lays the menu at a position of the downtown scene, as a saved resume point would, and waits for the menu.</summary>
+    private static void ResumeAt(ShotSession s, int position)
+    {
+        var m = s.Modules;
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu waiting for a tap");
+        m.indexTypeTerrain = 0;
+        m.indexRunTerrain = position;
+        m.listCodeTerrain = "";
+        m.pointRunTerrain = 0f;
+        s.Page.ResetGame();
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu back at the resume point");
+    }
+
     // ---- the scenarios ----
+
+    private static void MenuReturning(ShotSession s)
+    {
+        var m = s.Modules;
+        var player = StartRun(s, autoplay: true)!;
+        s.Seconds(12f);
+        s.Until(() => m.statusGame == StatusGame.play && !m.useBonus, 30f, "the open track");
+        // the built-in player would start the next run from the menu at once
+        GameObject.Destroy(player.gameObject);
+        // the run ends where it is (dropped out of the world); the menu comes back at the resume point it left
+        var t = m.mainCharacter!.transform;
+        t.position = new System.Numerics.Vector3(t.position.X, -60f, 0f);
+        s.Until(() => m.statusGame == StatusGame.menu && s.Page.CanTapToPlay, 12f, "the menu after the run");
+        s.Seconds(1.5f);
+        s.Note($"resume: scene {m.indexTypeTerrain} position {m.indexRunTerrain} z {m.pointRunTerrain:0.#}");
+        s.Save("menu-returning");
+    }
+
+    private static void GapAhead(ShotSession s)
+    {
+        // downtown position 8 is the walkway; the broken bridge follows, its gap 18 units into it
+        ResumeAt(s, 8);
+        StartRun(s, autoplay: false);
+        s.Note($"speed {s.Modules.speedGame * 30f:0.#} u/s: the gap is {18f / (s.Modules.speedGame * 30f):0.00} s away");
+        s.Save("gap-ahead");
+    }
+
+    private static void GapFall(ShotSession s)
+    {
+        ResumeAt(s, 8);
+        StartRun(s, autoplay: false);
+        s.Until(() => s.Hero.transform.position.Y < -4f, 4f, "the runner falling through the gap");
+        s.Seconds(0.2f);
+        s.Note($"runner y {s.Hero.transform.position.Y:0.#}, camera y {s.World.Find("Main Camera")!.transform.position.Y:0.#}");
+        s.Save("gap-fall");
+    }
+
+    private static void WallBounce(ShotSession s)
+    {
+        var m = s.Modules;
+        StartRun(s, autoplay: false);
+        // the way ahead cleared, as a revive clears it, and the chaser dropped back: the stumble is no catch
+        s.Hero.ClearTrackAround(120f);
+        m.distanceEnemy = 2;
+        s.Hero.MoveRight(false);
+        s.Until(() => s.Hero.doneMoveLeftRight, 1f, "the move to the right lane");
+        s.Seconds(0.3f);
+        s.Hero.MoveRight(false);
+        s.Until(() => s.Hero.mesStartBack, 1f, "the bounce off the side wall");
+        s.Seconds(0.05f);
+        s.Note($"runner x {s.Hero.transform.position.X:0.##}, distanceEnemy {m.distanceEnemy}");
+        s.Save("wall-bounce");
+        s.Until(() => s.Hero.doneBackHero, 1f, "the bounce ending");
+        RequireStatus(s, StatusGame.play, "after the bounce");
+        s.Note($"back at x {s.Hero.transform.position.X:0.##}, lane {s.Hero.numberLaneNew}");
+    }
+
+    private static void BonusRoadByAutoplay(ShotSession s)
+    {
+        var m = s.Modules;
+        StartRun(s, autoplay: true);
+        float start = s.World.Time.time;
+        s.Until(() => m.useBonus && m.statusGame == StatusGame.play && !s.Hero.hideMeshBonus, 300f, "the bonus road reached by autoplay");
+        s.Seconds(1.5f);
+        s.Note($"bonus road after {s.World.Time.time - start:0} s of autoplay, {s.State()}");
+        s.Save("bonus-road-autoplay");
+    }
 
     private static void Loading(ShotSession s)
     {
