@@ -90,6 +90,7 @@ public static class MainGameScene
         Economy.ShopPage.Build(world, modules, page.containShopItem);
         page.containHighScore = HiddenPage(world, "containHighScore");
         page.containOpenBox = HiddenPage(world, "containOpenBox");
+        Economy.MysteryBoxPage.Build(world, modules, page.containOpenBox);
 
         var chaser = CharacterFactory.BuildChaser(world);
         chaser.transform.SetParent(main.transform, false);
@@ -122,6 +123,7 @@ public static class MainGameScene
         // house adverts: the card layer and the one controller over it
         Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load());
         world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
+        world.CreateObject("CallNotifications").AddComponent<Ads.CallNotifications>();
 
         cam.SetActive(true);
 
@@ -490,13 +492,13 @@ public static class MainGameScene
         // dialogs whose contents come with the later parts of the game; hidden and empty until then
         page.mesSetting = SettingsDialog.Build(dialogs.World!, dialogs.transform, page.Modules);
         page.mesSetting.name = "mesSetting";
-        page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
-        page.getKeysBox = UiBuilder.PlaceholderDialog(dialogs, "getKeysBox");
+        page.getSkisBox = Economy.FreeRewardDialog.Build<Economy.CooldownSkis>(dialogs, "getSkisBox", UiPalette.Teal, page.textTotalSkis);
+        page.getKeysBox = Economy.FreeRewardDialog.Build<Economy.CooldownKey>(dialogs, "getKeysBox", UiPalette.Orange, page.textTotalKeys);
         page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
         page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
-        page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
+        page.rateBox = Ads.MessageRate.Build(dialogs);
         page.shareFBBox = UiBuilder.PlaceholderDialog(dialogs, "shareFBBox");
         page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");
         page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");

@@ -639,10 +639,32 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
         DialogBox.Open(mesSetting);
     }
-    public void ButtonRateClick() => Click();
+    public void ButtonRateClick()
+    {
+        Click();
+        OpenRateBox();
+    }
+
+    private void OpenRateBox()
+    {
+        var rate = rateBox?.GetComponent<Ads.MessageRate>();
+        if (rateBox == null || rate == null) return;
+        rate.StartShowMessage();
+        DialogBox.Open(rateBox);
+    }
     public void ButtonOnlineClick() => Click();
-    public void ButtonSkisMenuClick() => Click();
-    public void ButtonKeyMenuClick() => Click();
+    public void ButtonSkisMenuClick() => OpenFreeReward(getSkisBox);
+    public void ButtonKeyMenuClick() => OpenFreeReward(getKeysBox);
+
+    private void OpenFreeReward(GameObject? dialog)
+    {
+        Click();
+        var cooldown = dialog?.GetComponent<Economy.CooldownReward>();
+        if (dialog == null || cooldown == null) return;
+        // opened first, so a tick that closes it at once (a clock set back) is not undone
+        DialogBox.Open(dialog);
+        cooldown.ShowMessageBox();
+    }
     public void ButtonMissionsClick() => Click();
     public void ButtonChallengeClick() => Click();
     public void ButtonHeroClick() => Click();
@@ -660,12 +682,13 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
 
     private void Click() => Modules.PlayAudioClipFree(Modules.audioButton, false);
 
-    /// <summary>The timed rate prompt: only in a quiet menu (the rate dialog comes with the rating work).</summary>
+    /// <summary>The timed rate prompt: only in a quiet menu.</summary>
     public void ShowRateBox()
     {
         if (Modules.statusGame != StatusGame.menu) return;
         if (containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
         if (!CheckNoMessageShow()) return;
+        OpenRateBox();
     }
 
     // ---- in-run consumable buttons ----

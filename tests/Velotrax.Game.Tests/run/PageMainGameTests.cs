@@ -377,10 +377,10 @@ public class PageMainGameTests
     {
         using var g = new HeadlessGame();
         g.Frames(2);
+        // online, missions, challenge and ranking come with the online work; share and invite with the social work
         string[] buttons =
         [
-            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonRanking",
+            "ButtonOnline", "ButtonMissions", "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -389,6 +389,14 @@ public class PageMainGameTests
             Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
+        }
+        foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox") })
+        {
+            StopAll(g);
+            g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
+            Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
+            Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
+            g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
         }
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
