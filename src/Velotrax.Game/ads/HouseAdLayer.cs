@@ -1,3 +1,4 @@
+using Velotrax.Game.Ui;
 using System.Globalization;
 using System.Numerics;
 using Velotrax.Engine.Core;

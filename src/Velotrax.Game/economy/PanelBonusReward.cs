@@ -1,3 +1,4 @@
+using Velotrax.Game.Ui;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;

@@ -5,6 +5,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -424,6 +425,8 @@ public static class MainGameScene
     {
         var (dialog, box) = UiBuilder.Dialog(dialogs, "mesPauseGame", 340f, 344f, UiPalette.Panel);
         var pause = dialog.AddComponent<MessagePauseGame>();
+        // the back key resumes, as the resume button does
+        Dialog.Of(dialog)!.onBack = pause.ButtonCloseClick;
         UiBuilder.Panel(box, "Header", 0f, 0f, 340f, 70f, UiPalette.Orange, 22f);
         UiBuilder.Label(box, "TextTitle", 0f, 0f, 340f, 70f, "II", 34, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
         var resume = UiBuilder.Button(box, "ButtonResume", 40f, 96f, 260f, 64f, UiPalette.Green, AllLanguages.menuPlay[0], 26,
