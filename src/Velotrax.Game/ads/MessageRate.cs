@@ -3,6 +3,7 @@ using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Ads;
@@ -39,7 +40,7 @@ public sealed class MessageRate : GameBehaviour
 
     public void ButtonCloseClick()
     {
-        DialogBox.Close(gameObject);
+        Dialog.Of(gameObject)?.Close();
         Modules.PlayAudioClipFree(Modules.audioButton, false);
     }
 

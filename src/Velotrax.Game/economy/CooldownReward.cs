@@ -3,6 +3,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Economy;
@@ -109,7 +110,7 @@ public abstract class CooldownReward : GameBehaviour
         var m = Modules;
         m.PlayAudioClipFree(m.audioButton, false);
         CancelInvoke(nameof(UpdateTime));
-        if (messageBox != null) DialogBox.Close(messageBox);
+        Dialog.Of(messageBox)?.Close();
     }
 
     private static void Set(Text? t, string text, FontRef font)

@@ -4,6 +4,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Economy;

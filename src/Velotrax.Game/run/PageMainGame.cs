@@ -655,7 +655,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         var rate = rateBox?.GetComponent<Ads.MessageRate>();
         if (rateBox == null || rate == null) return;
         rate.StartShowMessage();
-        DialogBox.Open(rateBox);
+        Dialog.Of(rateBox)?.Open();
     }
     public void ButtonOnlineClick() => Click();
     public void ButtonSkisMenuClick() => OpenFreeReward(getSkisBox);
@@ -667,7 +667,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         var cooldown = dialog?.GetComponent<Economy.CooldownReward>();
         if (dialog == null || cooldown == null) return;
         // opened first, so a tick that closes it at once (a clock set back) is not undone
-        DialogBox.Open(dialog);
+        Dialog.Of(dialog)?.Open();
         cooldown.ShowMessageBox();
     }
     public void ButtonMissionsClick() => Click();

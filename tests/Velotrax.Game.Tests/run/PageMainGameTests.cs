@@ -289,7 +289,9 @@ public class PageMainGameTests
     {
         using var g = PlayingGame();
         var box = g.World.Find("CanvasDialogs/" + dialog)!;
-        box.SetActive(true);
+        // a kit dialog is opened as the game opens it (onto the back-key stack); the others are shown
+        if (Velotrax.Game.Ui.Dialog.Of(box) is { } kit) kit.Open();
+        else box.SetActive(true);
         Assert.False(g.Page.CheckNoMessageShow());
         g.Key(Key.Escape);
         g.Key(Key.P);
