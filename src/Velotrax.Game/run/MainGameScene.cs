@@ -86,6 +86,7 @@ public static class MainGameScene
         var main = world.CreateObject("containMainGame");
         page.containMainGame = main;
         page.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
+        Economy.ConstructHeroPage.Build(world, modules, page.containHeroConstruct);
         page.containAchievement = HiddenPage(world, "containAchievement");
         page.containShopItem = HiddenPage(world, "containShopItem");
         Economy.ShopPage.Build(world, modules, page.containShopItem);

@@ -281,7 +281,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             m.mainCharacter = runner;
             var hero = runner.GetComponent<HeroController>();
             hero?.CallAniMenu(hero.aniIdleMenu, 1f, true);
-            // the chosen hoverboard model is fitted here with the character and hoverboard work
+            // the board in use rides with the character in use
+            if (hero != null) hero.mySkis = CharacterFactory.BoardOf(m, m.codeSkisUse) ?? hero.mySkis;
         }
 
         var enemy = Enemy;
@@ -672,7 +673,15 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     }
     public void ButtonMissionsClick() => Click();
     public void ButtonChallengeClick() => Click();
-    public void ButtonHeroClick() => Click();
+    public void ButtonHeroClick()
+    {
+        Click();
+        var page = containHeroConstruct?.GetComponent<Economy.PageConstructHero>();
+        if (containHeroConstruct == null || page == null) return;
+        containMainGame?.SetActive(false);
+        containHeroConstruct.SetActive(true);
+        page.CallStart();
+    }
     public void ButtonShopClick()
     {
         Click();
