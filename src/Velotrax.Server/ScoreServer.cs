@@ -18,6 +18,16 @@ public static class ScoreServer
     public const long MaxRacesPerPost = 999_999;
 
     /// <summary>Builds the server over the SQLite file of <paramref name="o"/>; call StartAsync or Run on the result.</summary>
+    /// <summary>The store page the game's rate prompt opens.</summary>
+    public const string StorePage = """
+        <!doctype html>
+        <html lang="en"><head><meta charset="utf-8"><title>Velotrax Online</title></head>
+        <body style="font-family:sans-serif;text-align:center;background:#60beff;color:#1c2850">
+        <h1>Velotrax Online</h1>
+        <p>Thank you for playing! Tell your friends and come back for a new run.</p>
+        </body></html>
+        """;
+
     public static WebApplication Build(ServerOptions o)
     {
         var tasks = TaskCatalog.Load(o.ResolveTasksDir(), o.Clock);
@@ -95,6 +105,9 @@ public static class ScoreServer
             CheckTable(form, ChallengeTable);
             return tasks.ChallengeOfDay() ?? "null";
         }));
+
+        // the game's store page, opened by the rate prompt with "?index=0"
+        app.MapGet("/velotrax/store.html", () => Results.Content(StorePage, "text/html; charset=utf-8"));
 
         return app;
     }

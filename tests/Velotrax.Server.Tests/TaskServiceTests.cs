@@ -125,3 +125,16 @@ public sealed class TaskServiceTests
         Assert.Contains(message, e.Message);
     }
 }
+
+public sealed class StorePageTests
+{
+    [Fact]
+    public async Task TheStorePageTheRatePromptOpensAnswers()
+    {
+        await using var s = await TestServer.StartAsync();
+        var reply = await s.Http.GetAsync("/velotrax/store.html?index=0");
+        Assert.Equal(200, (int)reply.StatusCode);
+        Assert.Equal("text/html", reply.Content.Headers.ContentType!.MediaType);
+        Assert.Contains("Velotrax Online", await reply.Content.ReadAsStringAsync());
+    }
+}

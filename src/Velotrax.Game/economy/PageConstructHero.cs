@@ -75,8 +75,9 @@ public sealed class PageConstructHero : GameBehaviour
     public GameObject? panelBuyHero, panelBuySkis;
     public Text? textValueHero, textValueSkis, textNoteHero, textNoteSkis;
     public GameObject? contentHero, contentSkis;
-    public Vector3 pointShowHero = Vector3.Zero, pointShowSkis = new(0f, 0.35f, 0f);
-    public Vector3 scaleShowHero = Vector3.One, scaleShowSkis = Vector3.One;
+    // above the thumbnail list and clear of the profile card, in the menu camera's view
+    public Vector3 pointShowHero = new(0.45f, 0.95f, 0f), pointShowSkis = new(0.45f, 1.3f, 0f);
+    public Vector3 scaleShowHero = new(0.9f, 0.9f, 0.9f), scaleShowSkis = new(0.8f, 0.8f, 0.8f);
     public Color colorError = new(1f, 0f, 0f, 1f);
     public Color colorOriginButBuyHero = Color.white, colorOriginButBuySkis = Color.white;
     public string valueOriginButBuyHero = "10000", valueOriginButBuySkis = "10000";
@@ -162,7 +163,8 @@ public sealed class PageConstructHero : GameBehaviour
             entry.codeObject = code;
             entry.page = this;
             entry.skis = skis;
-            var pic = UiBuilder.Panel(entry.gameObject, "Thumb", 4f, 4f, size - 8f, size - 8f, UiPalette.Sky, 12f);
+            // the picture carries its own sky; the tile stays white so it is not tinted
+            var pic = UiBuilder.Panel(entry.gameObject, "Thumb", 4f, 4f, size - 8f, size - 8f, Color.white, 12f);
             pic.sprite = thumbnails?.SpriteOf(list[k]);
             pic.preserveAspect = true;
             UiBuilder.Label(entry.gameObject, "Code", 0f, size - 22f, size, 20f, code, 12, UiPalette.Ink, TextAnchor.MiddleCenter, bold: true);
