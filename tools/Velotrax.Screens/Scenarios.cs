@@ -46,6 +46,11 @@ public static class Scenarios
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
         list.Add(new("languages", "the language chooser over the settings dialog", Languages));
+        list.Add(new("character-page", "the character page on three characters and three boards", CharacterPage));
+        list.Add(new("mystery-box", "the mystery box mid-animation", MysteryBox));
+        list.Add(new("adverts", "a house interstitial and a rewarded card", Adverts));
+        list.Add(new("free-keys", "the free-keys dialog during its cooldown", FreeKeys));
+        list.Add(new("rate", "the rate prompt", Rate));
         return list;
     }
 
@@ -375,5 +380,82 @@ public static class Scenarios
         s.Seconds(0.6f);
         if (!chooser.activeSelf) throw new ScenarioFailed("the language chooser is not shown");
         s.Save("languages");
+    }
+
+    // ---- economy pages ----
+
+    private static void CharacterPage(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1f);
+        m.totalCoin = 123456;
+        s.Page.ButtonHeroClick();
+        var page = m.containHeroConstruct?.GetComponent<Velotrax.Game.Economy.PageConstructHero>()
+            ?? throw new ScenarioFailed("no character page");
+        foreach (var code in new[] { "001", "004", "006" })
+        {
+            page.ButtonHeroClick(code);
+            s.Seconds(1.2f);
+            s.Save("character-" + code);
+        }
+        page.ButtonBuySkisClick(true);
+        foreach (var code in new[] { "002", "007", "009" })
+        {
+            page.ButtonSkisClick(code);
+            s.Seconds(1.2f);
+            s.Save("board-" + code);
+        }
+    }
+
+    private static void MysteryBox(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1f);
+        m.totalMysteryBox = 2;
+        if (!m.OpenMysteryBoxPage("ShowAchievement", m.containMainGame)) throw new ScenarioFailed("no box page");
+        s.Seconds(0.8f);
+        s.Save("mystery-box-ready");
+        m.MysteryBoxPage!.TapScene();
+        s.Seconds(0.25f);
+        s.Save("mystery-box-opening");
+        s.Seconds(0.45f);
+        s.Save("mystery-box-reward");
+    }
+
+    private static void Adverts(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1.5f);
+        var ads = m.AdsInstance ?? throw new ScenarioFailed("no advert controller");
+        ads.ShowInterstitial();
+        s.Seconds(1.0f);
+        s.Save("advert-interstitial");
+        s.Seconds(3f);
+        Velotrax.Game.Ads.HouseAdLayer.Of(s.World)!.ButtonCloseAdClick();
+        ads.RequestRewardBasedVideo(true, _ => { });
+        s.Seconds(2.5f);
+        s.Save("advert-rewarded");
+    }
+
+    private static void FreeKeys(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1f);
+        var real = m.SystemClock;
+        var now = real();
+        m.SystemClock = () => now.AddSeconds(-9);
+        m.SaveNewDateTime(SaveKeys.GetKey);
+        m.SystemClock = real;
+        s.Page.ButtonKeyMenuClick();
+        s.Seconds(0.8f);
+        s.Save("free-keys-cooldown");
+    }
+
+    private static void Rate(ShotSession s)
+    {
+        s.Seconds(1f);
+        s.Page.ButtonRateClick();
+        s.Seconds(0.8f);
+        s.Save("rate");
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
@@ -121,14 +120,13 @@ public sealed class ButtonBuyItem : GameBehaviour
 
     private void BuyChestBox(Modules m, int price)
     {
-        var box = m.containOpenBox;
-        // until the chest-box page is in the game there is nothing to open the box on: no charge, no switch
-        if (box == null || !HasCallStart(box)) return;
+        var box = m.MysteryBoxPage;
+        // no box page, or one already opening (a second click of the same purchase): no charge
+        if (box == null || box.gameObject.activeSelf) return;
+        // the box's reward is drawn and saved with the charge, so closing the game on the box page loses nothing
+        box.GrantBoughtBox();
         Pay(m, price);
-        m.nextPageOpenBox = "ShopItems";
-        box.SetActive(true);
-        m.containShopItem?.SetActive(false);
-        box.SendMessage("CallStart");
+        m.OpenMysteryBoxPage("ShopItems", m.containShopItem);
     }
 
     private void Pay(Modules m, int price)
@@ -157,14 +155,5 @@ public sealed class ButtonBuyItem : GameBehaviour
         textNote.font = AllLanguages.FontB(lang);
         textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
         textNote.color = originColorNote;
-    }
-
-    private static bool HasCallStart(GameObject go)
-    {
-        var list = go.GetComponents<Component>();
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType().GetMethod("CallStart", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) != null)
-                return true;
-        return false;
     }
 }

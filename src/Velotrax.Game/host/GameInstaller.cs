@@ -35,6 +35,10 @@ public static class GameInstaller
         world.SetService(store);
         world.SetService(new DeviceServices(host.DataDir));
         SaveLoadData.Install(world, store, settings);
+        // the reminder goes to the desktop's own scheduler; a headless run leaves the desktop alone
+        world.SetService<Ads.IReminderScheduler>(o.Headless
+            ? new Ads.NoReminderScheduler("headless run")
+            : Ads.SystemdReminderScheduler.Detect());
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
         void BuildMainGame(World w)

@@ -4,6 +4,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Run;
@@ -30,6 +31,9 @@ public sealed class AutoPlayer : GameBehaviour
     private const float LongGap = 12f;
 
     private float _menuSince = -1f;
+    private float _pageSince = -1f;
+    /// <summary>Seconds it looks at the pages after a run (record, box, results) before going on.</summary>
+    public float pageWait = 1.5f;
     private float _nextCommand;
     private float _pausedSince = -1f;
     private int _barrierMask, _groundMask, _itemMask;
@@ -65,8 +69,18 @@ public sealed class AutoPlayer : GameBehaviour
 
         if (m.statusGame == StatusGame.menu)
         {
-            if (!page.CanTapToPlay) { _menuSince = -1f; return; }
             if (_menuSince < 0f) _menuSince = now;
+            // a dialog that opened over the menu by itself (the rate prompt, say) is declined with the back key
+            if (!DialogStack.Of(World).IsEmpty)
+            {
+                if (now - _menuSince >= menuWait)
+                {
+                    Press(Key.Escape);
+                    _menuSince = -1f;
+                }
+                return;
+            }
+            if (!page.CanTapToPlay) { _menuSince = -1f; return; }
             if (now - _menuSince >= menuWait)
             {
                 Press(Key.Enter);
@@ -84,6 +98,18 @@ public sealed class AutoPlayer : GameBehaviour
             {
                 Press(Key.Escape);
                 _nextCommand = now + 0.25f;
+            }
+            // the pages after a run: a look, then the back key goes on and home
+            else if (now >= _nextCommand && (m.containHighScore is { activeSelf: true } || m.containAchievement is { activeSelf: true } ||
+                                             m.containOpenBox is { activeSelf: true }))
+            {
+                if (_pageSince < 0f) _pageSince = now;
+                else if (now - _pageSince >= pageWait)
+                {
+                    Press(Key.Escape);
+                    _pageSince = -1f;
+                    _nextCommand = now + 0.25f;
+                }
             }
             return;
         }

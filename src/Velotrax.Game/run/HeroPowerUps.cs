@@ -257,8 +257,7 @@ public sealed partial class HeroController
             case TypeItems.boxBonus:
                 if (!m.useBonus) break;
                 PlaySound(m.audioEatBonusBox);
-                // the prize (drawn from 15 keys, 15 hoverboards, 10 head starts or 7 score boosters) is granted and
-                // shown by the missions' reward operation, which comes with the missions work
+                GrantPrizeBox(m);
                 SetDownBonusRoad(2);
                 break;
             case TypeItems.startTunner:
@@ -694,5 +693,16 @@ public sealed partial class HeroController
         if (myHotAirBalloon != null && !myHotAirBalloon.IsDestroyed) GameObject.Destroy(myHotAirBalloon);
         myHotAirBalloon = null;
         _balloon = null;
+    }
+
+    /// <summary>Prize amounts of the bonus road's box by draw 1 … 4: keys, hoverboards, head starts, score boosters.</summary>
+    public static readonly int[] PrizeBoxAmounts = [0, 15, 15, 10, 7];
+
+    /// <summary>The bonus road's prize box: one of four prizes, drawn evenly, granted and shown as a reward.</summary>
+    public int GrantPrizeBox(Modules m)
+    {
+        int r = World.Random.Range(1, 5);
+        m.BonusMissionsChallenge(r, "", PrizeBoxAmounts[r], transform.position);
+        return r;
     }
 }

@@ -89,11 +89,13 @@ public static class MainGameScene
         var main = world.CreateObject("containMainGame");
         page.containMainGame = main;
         page.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
+        Economy.ConstructHeroPage.Build(world, modules, page.containHeroConstruct);
         page.containAchievement = HiddenPage(world, "containAchievement");
         page.containShopItem = HiddenPage(world, "containShopItem");
         Economy.ShopPage.Build(world, modules, page.containShopItem);
         page.containHighScore = HiddenPage(world, "containHighScore");
         page.containOpenBox = HiddenPage(world, "containOpenBox");
+        Economy.MysteryBoxPage.Build(world, modules, page.containOpenBox);
 
         var chaser = CharacterFactory.BuildChaser(world);
         chaser.transform.SetParent(main.transform, false);
@@ -126,6 +128,7 @@ public static class MainGameScene
         // house adverts: the card layer and the one controller over it
         Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load());
         world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
+        world.CreateObject("CallNotifications").AddComponent<Ads.CallNotifications>();
 
         cam.SetActive(true);
 
@@ -496,13 +499,13 @@ public static class MainGameScene
         // dialogs whose contents come with the later parts of the game; hidden and empty until then
         page.mesSetting = SettingsDialog.Build(dialogs.World!, dialogs.transform, page.Modules);
         page.mesSetting.name = "mesSetting";
-        page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
-        page.getKeysBox = UiBuilder.PlaceholderDialog(dialogs, "getKeysBox");
+        page.getSkisBox = Economy.FreeRewardDialog.Build<Economy.CooldownSkis>(dialogs, "getSkisBox", UiPalette.Teal, page.textTotalSkis);
+        page.getKeysBox = Economy.FreeRewardDialog.Build<Economy.CooldownKey>(dialogs, "getKeysBox", UiPalette.Orange, page.textTotalKeys);
         page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
         page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
-        page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
+        page.rateBox = Ads.MessageRate.Build(dialogs);
         page.shareFBBox = SocialDialogs.BuildShare(dialogs, page.Modules);
         (page.inviteFBBox, _) = SocialDialogs.BuildInvite(dialogs, page.Modules);
         page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");

@@ -282,7 +282,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             m.mainCharacter = runner;
             var hero = runner.GetComponent<HeroController>();
             hero?.CallAniMenu(hero.aniIdleMenu, 1f, true);
-            // the chosen hoverboard model is fitted here with the character and hoverboard work
+            // the board in use rides with the character in use
+            if (hero != null) hero.mySkis = CharacterFactory.BoardOf(m, m.codeSkisUse) ?? hero.mySkis;
         }
 
         var enemy = Enemy;
@@ -645,13 +646,43 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
         Dialog.Open(mesSetting);
     }
-    public void ButtonRateClick() => Click();
+    public void ButtonRateClick()
+    {
+        Click();
+        OpenRateBox();
+    }
+
+    private void OpenRateBox()
+    {
+        var rate = rateBox?.GetComponent<Ads.MessageRate>();
+        if (rateBox == null || rate == null) return;
+        rate.StartShowMessage();
+        Dialog.Of(rateBox)?.Open();
+    }
     public void ButtonOnlineClick() => Click();
-    public void ButtonSkisMenuClick() => Click();
-    public void ButtonKeyMenuClick() => Click();
+    public void ButtonSkisMenuClick() => OpenFreeReward(getSkisBox);
+    public void ButtonKeyMenuClick() => OpenFreeReward(getKeysBox);
+
+    private void OpenFreeReward(GameObject? dialog)
+    {
+        Click();
+        var cooldown = dialog?.GetComponent<Economy.CooldownReward>();
+        if (dialog == null || cooldown == null) return;
+        // opened first, so a tick that closes it at once (a clock set back) is not undone
+        Dialog.Of(dialog)?.Open();
+        cooldown.ShowMessageBox();
+    }
     public void ButtonMissionsClick() => Click();
     public void ButtonChallengeClick() => Click();
-    public void ButtonHeroClick() => Click();
+    public void ButtonHeroClick()
+    {
+        Click();
+        var page = containHeroConstruct?.GetComponent<Economy.PageConstructHero>();
+        if (containHeroConstruct == null || page == null) return;
+        containMainGame?.SetActive(false);
+        containHeroConstruct.SetActive(true);
+        page.CallStart();
+    }
     public void ButtonShopClick()
     {
         Click();
@@ -691,12 +722,13 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
 
     private void Click() => Modules.PlayAudioClipFree(Modules.audioButton, false);
 
-    /// <summary>The timed rate prompt: only in a quiet menu (the rate dialog comes with the rating work).</summary>
+    /// <summary>The timed rate prompt: only in a quiet menu.</summary>
     public void ShowRateBox()
     {
         if (Modules.statusGame != StatusGame.menu) return;
         if (containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
         if (!CheckNoMessageShow()) return;
+        OpenRateBox();
     }
 
     // ---- in-run consumable buttons ----

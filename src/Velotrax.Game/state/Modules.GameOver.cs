@@ -81,6 +81,7 @@ public sealed partial class Modules
 
     private void ShowRunResult(RunResultKind next)
     {
+        if (next == RunResultKind.mysteryBox && OpenMysteryBoxPage("ShowAchievement", containMainGame)) return;
         var panel = panelRunResult != null && !panelRunResult.IsDestroyed ? panelRunResult.GetComponent<PanelRunResult>() : null;
         if (panel != null)
         {

@@ -289,7 +289,9 @@ public class PageMainGameTests
     {
         using var g = PlayingGame();
         var box = g.World.Find("CanvasDialogs/" + dialog)!;
-        box.SetActive(true);
+        // a kit dialog is opened as the game opens it (onto the back-key stack); the others are shown
+        if (Velotrax.Game.Ui.Dialog.Of(box) is { } kit) kit.Open();
+        else box.SetActive(true);
         Assert.False(g.Page.CheckNoMessageShow());
         g.Key(Key.Escape);
         g.Key(Key.P);
@@ -377,10 +379,10 @@ public class PageMainGameTests
     {
         using var g = new HeadlessGame();
         g.Frames(2);
+        // online, missions, challenge and ranking come with the online work; share and invite with the social work
         string[] buttons =
         [
-            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonHero", "ButtonRanking",
+            "ButtonOnline", "ButtonMissions", "ButtonChallenge", "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -389,6 +391,14 @@ public class PageMainGameTests
             Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
+        }
+        foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox") })
+        {
+            StopAll(g);
+            g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
+            Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
+            Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
+            g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
         }
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");

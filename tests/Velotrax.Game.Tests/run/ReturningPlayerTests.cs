@@ -20,7 +20,7 @@ public class ReturningPlayerTests(ITestOutputHelper output)
         float firstBonus = -1f;
         for (int r = 0; r < runs; r++)
         {
-            Assert.True(g.Until(() => g.M.statusGame == StatusGame.play, 12f), $"run {r} did not start ({g.M.statusGame})");
+            Assert.True(g.Until(() => g.M.statusGame == StatusGame.play, 12f), $"run {r} did not start ({g.M.statusGame}; shown {string.Join(",", g.Shown)})");
             float start = g.World.Time.time;
             while (g.World.Time.time - start < runSeconds && g.M.statusGame != StatusGame.over)
             {
