@@ -217,8 +217,10 @@ public sealed partial class HeroController
                 HighItemsController.Of(m)?.ResetAllItems();
                 break;
             case TypeItems.missions:
+                m.MissionPickup();
+                break;
             case TypeItems.challenge:
-                // mission and challenge progress is counted by the missions work when it lands
+                m.ChallengePickup(valueChallenge, indexChallenge, this);
                 break;
             case TypeItems.nextGate:
                 break;
@@ -235,8 +237,9 @@ public sealed partial class HeroController
             case TypeItems.boxBonus:
                 if (!m.useBonus) break;
                 PlaySound(m.audioEatBonusBox);
-                // the prize (drawn from 15 keys, 15 hoverboards, 10 head starts or 7 score boosters) is granted and
-                // shown by the missions' reward operation, which comes with the missions work
+                // the prize: 15 keys, 15 hoverboards, 10 head starts or 7 score boosters, drawn with equal chances
+                int prize = World.Random.Range(1, 5);
+                m.BonusMissionsChallenge(prize, "", prize switch { 1 => 15, 2 => 15, 3 => 10, _ => 7 }, Vector3.Zero);
                 SetDownBonusRoad(2);
                 break;
             case TypeItems.startTunner:

@@ -111,6 +111,7 @@ public static class MainGameScene
         BuildInputPanel(canvas, page);
         BuildMenu(canvas, page);
         BuildHud(canvas, page, cam.GetComponent<TerrainController>()!);
+        Tasks.TaskDialogs.DressPanels(page.panelMissions, page.panelChallenge, page.panelBonus);
 
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
@@ -487,8 +488,8 @@ public static class MainGameScene
         page.mesSetting.name = "mesSetting";
         page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
         page.getKeysBox = UiBuilder.PlaceholderDialog(dialogs, "getKeysBox");
-        page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
-        page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
+        page.missionsBox = Tasks.TaskDialogs.BuildMissions(dialogs, page.Modules, page).gameObject;
+        page.challengeBox = Tasks.TaskDialogs.BuildChallenge(dialogs, page.Modules, page).gameObject;
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
         page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");

@@ -197,7 +197,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         containHighScore?.SetActive(false);
         containOpenBox?.SetActive(false);
 
-        // mission and challenge messages are refreshed here with the missions work
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.StartShowMessage(false);
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.StartShowMessage(false);
         SetNumber(textTotalSkis, m.totalSkis);
         SetNumber(textTotalKeys, m.totalKey);
         SetNumber(textBestScore, MathUtil.RoundToInt(m.totalScore));
@@ -643,8 +644,26 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ButtonOnlineClick() => Click();
     public void ButtonSkisMenuClick() => Click();
     public void ButtonKeyMenuClick() => Click();
-    public void ButtonMissionsClick() => Click();
-    public void ButtonChallengeClick() => Click();
+    public void ButtonMissionsClick()
+    {
+        Click();
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.UpdateLanguage();
+        OpenDialog(missionsBox);
+    }
+
+    public void ButtonChallengeClick()
+    {
+        Click();
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.UpdateLanguage();
+        OpenDialog(challengeBox);
+    }
+
+    private static void OpenDialog(GameObject? dialog)
+    {
+        if (dialog == null) return;
+        dialog.SetActive(true);
+        UiBuilder.SetTrigger(dialog, "TriOpen");
+    }
     public void ButtonHeroClick() => Click();
     public void ButtonShopClick()
     {
@@ -795,10 +814,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ShowMissionsChallenge()
     {
         var m = Modules;
-        // the panels' values are filled by the missions work when it lands
-        if (m.dataMissionsUse.Length > 0) panelMissions?.SetActive(true);
+        if (m.dataMissionsUse.Length > 0)
+        {
+            m.UpdateValueMissions();
+            panelMissions?.SetActive(true);
+        }
         if (m.dataChallengeUse.Length > 0)
         {
+            m.UpdateValueChallenge();
             panelChallenge?.SetActive(true);
             Invoke(nameof(AudoHideChallenge), 2f);
         }

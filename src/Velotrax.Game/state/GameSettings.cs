@@ -17,6 +17,22 @@ public sealed record GameSettings
     /// <summary>Cipher key used by the preference check copies until start-up derives the device's own.</summary>
     public string defaultCipherKey { get; init; } = "7qzrnv";
 
+    /// <summary>Base address of the social service whose pictures avatars may come from; empty: only the score service's.</summary>
+    public string socialServiceAddress { get; init; } = "";
+
+    /// <summary>
+    /// The reverse-geocoding address (ending in "/maps/api/geocode/xml"); empty means the score service's own,
+    /// which answers from its country table.
+    /// </summary>
+    public string geocodingAddress { get; init; } = "";
+
+    /// <summary>The device position given by the player or the deployment ("LAT,LON"); empty: location is off.</summary>
+    public string location { get; init; } = "";
+
+    /// <summary>The geocoding address in use: <see cref="geocodingAddress"/>, else the score service's.</summary>
+    public string GeocodingAddress =>
+        geocodingAddress.Length > 0 ? geocodingAddress.TrimEnd('/') : ServiceBase + "/maps/api/geocode/xml";
+
     /// <summary>The base address without a trailing slash, ready for a path to be appended.</summary>
     public string ServiceBase => serviceBaseAddress.TrimEnd('/');
 }
