@@ -34,6 +34,9 @@ public static class GameInstaller
         world.SetService(store);
         world.SetService(new DeviceServices(host.DataDir));
         SaveLoadData.Install(world, store, settings);
+        // the score service's client: requests run off the main thread and are polled between frames
+        if (world.TryGetService<HttpService>() == null) world.SetService(new HttpService());
+        if (world.TryGetService<IPictureDecoder>() == null) world.SetService<IPictureDecoder>(new Online.PictureDecoder());
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
         void BuildMainGame(World w)
