@@ -32,7 +32,7 @@ internal sealed class OnlineRig : IDisposable
     {
         Directory.CreateDirectory(dir);
         m = Modules.Install(world, (settings ?? GameSettings.Default) with { serviceBaseAddress = baseUrl });
-        SaveLoadData.Install(world, new PreferenceStore(dir));
+        SaveLoadData.Install(world, new PreferenceStore(dir)).UseDeviceKey(deviceId);
         http = new HttpService(httpTimeout);
         world.SetService(http);
         world.SetService<Velotrax.Game.Track.IPictureDecoder>(new PictureDecoder());
