@@ -379,8 +379,8 @@ public class PageMainGameTests
         g.Frames(2);
         string[] buttons =
         [
-            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonRanking",
+            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonShare", "ButtonInvite", "ButtonHero",
+            "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -389,6 +389,14 @@ public class PageMainGameTests
             Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
+        }
+        foreach (var (b, dialog) in new[] { ("ButtonMissions", "missionsBox"), ("ButtonChallenge", "challengeBox") })
+        {
+            StopAll(g);
+            g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
+            Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
+            Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
+            g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
         }
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
