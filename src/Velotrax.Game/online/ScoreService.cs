@@ -60,17 +60,40 @@ public sealed class ScoreService
     /// Posts the best score and the race counters. <paramref name="posted"/> is called with true on "Done" (the
     /// counters that were sent are then taken off, as the service has counted them) and false on anything else
     /// (the counters stay, to go with the next post). A device without an identifier ("Null") posts nothing and
-    /// counts as posted at once.
+    /// counts as posted at once. The request itself runs on the service's own object, so a caller that goes away
+    /// (its page hidden) never leaves counters half-accounted.
     /// </summary>
     public IEnumerator PostScore(Action<bool> posted)
     {
-        var m = _m;
+        var handle = StartPost();
+        if (!handle.done) yield return handle;
+        posted(handle.posted);
+    }
+
+    /// <summary>The outcome of a post, polled like a request.</summary>
+    public sealed class PostHandle : IYieldInstruction
+    {
+        public bool done, posted;
+        public bool KeepWaiting => !done;
+    }
+
+    /// <summary>Starts a post (see <see cref="PostScore"/>) and returns its outcome.</summary>
+    public PostHandle StartPost()
+    {
+        var handle = new PostHandle();
         string id = _deviceId();
         if (id == ScoreClient.NullText)
         {
-            posted(true);
-            yield break;
+            handle.posted = handle.done = true;
+            return handle;
         }
+        Runner.StartCoroutine(PostTask(id, handle));
+        return handle;
+    }
+
+    private IEnumerator PostTask(string id, PostHandle handle)
+    {
+        var m = _m;
         int win = Math.Max(0, m.winNow - _sendingWin);
         int lose = Math.Max(0, m.loseNow - _sendingLose);
         int fail = Math.Max(0, m.failNow - _sendingFail);
@@ -81,27 +104,40 @@ public sealed class ScoreService
         _sendingFail += fail;
         postsStarted++;
         var request = _http.PostForm(m.linkPost, form);
-        bool done = false;
-        try
+        yield return ScoreClient.WaitForReply(request, m.requestTime, m.maxTime);
+        _sendingWin -= win;
+        _sendingLose -= lose;
+        _sendingFail -= fail;
+        handle.posted = ScoreClient.IsPostDone(ScoreClient.Body(request));
+        if (handle.posted)
         {
-            yield return ScoreClient.WaitForReply(request, m.requestTime, m.maxTime);
-            done = ScoreClient.IsPostDone(ScoreClient.Body(request));
-            if (done)
-            {
-                m.winNow = Math.Max(0, m.winNow - win);
-                m.loseNow = Math.Max(0, m.loseNow - lose);
-                m.failNow = Math.Max(0, m.failNow - fail);
-                postsDone++;
-            }
+            m.winNow = Math.Max(0, m.winNow - win);
+            m.loseNow = Math.Max(0, m.loseNow - lose);
+            m.failNow = Math.Max(0, m.failNow - fail);
+            postsDone++;
         }
-        finally
+        handle.done = true;
+    }
+
+    private ServiceRunner? _runner;
+
+    /// <summary>The service's own object, always shown, kept across scene loads, that runs the posts.</summary>
+    private ServiceRunner Runner
+    {
+        get
         {
-            // a task stopped half-way (its page was hidden) gives its counters back to the next post
-            _sendingWin -= win;
-            _sendingLose -= lose;
-            _sendingFail -= fail;
+            if (_runner != null && !_runner.IsDestroyed) return _runner;
+            var world = _m.World ?? throw new InvalidOperationException("the score service needs a world");
+            var go = world.CreateObject("ScoreService");
+            _runner = go.AddComponent<ServiceRunner>();
+            world.TryGetService<SceneLoader>()?.DontDestroyOnLoad(go);
+            return _runner;
         }
-        posted(done);
+    }
+
+    /// <summary>Runs the service's own tasks.</summary>
+    public sealed class ServiceRunner : Component
+    {
     }
 
     // ---- lists ----

@@ -27,6 +27,9 @@ public sealed class AutoPlayer : GameBehaviour
     public Key lastCommand;
 
     private float _menuSince = -1f;
+    private float _pageSince = -1f;
+    /// <summary>Seconds it looks at the record and results pages before going on.</summary>
+    public float pageWait = 1.5f;
     private float _nextCommand;
     private float _pausedSince = -1f;
     private int _barrierMask, _groundMask;
@@ -81,6 +84,17 @@ public sealed class AutoPlayer : GameBehaviour
             {
                 Press(Key.Escape);
                 _nextCommand = now + 0.25f;
+            }
+            // the record and results pages: a look, then the back key goes on and home
+            else if (now >= _nextCommand && (m.containHighScore is { activeSelf: true } || m.containAchievement is { activeSelf: true }))
+            {
+                if (_pageSince < 0f) _pageSince = now;
+                else if (now - _pageSince >= pageWait)
+                {
+                    Press(Key.Escape);
+                    _pageSince = -1f;
+                    _nextCommand = now + 0.25f;
+                }
             }
             return;
         }

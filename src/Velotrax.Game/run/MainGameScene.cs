@@ -86,9 +86,11 @@ public static class MainGameScene
         page.containMainGame = main;
         page.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
         page.containAchievement = HiddenPage(world, "containAchievement");
+        Online.ScorePages.BuildAchievement(world, modules, page.containAchievement);
         page.containShopItem = HiddenPage(world, "containShopItem");
         Economy.ShopPage.Build(world, modules, page.containShopItem);
         page.containHighScore = HiddenPage(world, "containHighScore");
+        Online.ScorePages.BuildHighScore(world, modules, page.containHighScore);
         page.containOpenBox = HiddenPage(world, "containOpenBox");
 
         var chaser = CharacterFactory.BuildChaser(world);

@@ -673,7 +673,11 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         containShopItem.SetActive(true);
         containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
-    public void ButtonRankingClick() => Click();
+    public void ButtonRankingClick()
+    {
+        Click();
+        Online.ScorePages.OpenAchievement(Modules);
+    }
     public void ButtonShareFacebook() => Click();
     public void ButtonInviteFacebook() => Click();
 
@@ -872,7 +876,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         }
         else
         {
-            // the friend's picture is downloaded with the social work; the name and score are shown now
+            if (m.fbAvatarEnemy.Count > 0) Terrain?.LoadImage(m.fbAvatarEnemy[^1]);
             if (m.fbNameEnemy.Count > 0) SetText(text, m.fbNameEnemy[^1].ToUpperInvariant());
             m.totalScoreNow = m.fbHighScore[n - 1];
         }

@@ -478,7 +478,8 @@ public sealed class TerrainController : GameBehaviour
     {
         if (Time.time - oldTimeLoad < 0.2f) return;
         oldTimeLoad = Time.time;
-        if (string.IsNullOrEmpty(url) || !HttpService.IsWebAddress(url)) return;
+        // other players choose these addresses: only the game's own services are asked for pictures
+        if (string.IsNullOrEmpty(url) || !Online.ScoreService.IsAllowedAvatar(url, Modules.Settings)) return;
         var http = World.TryGetService<HttpService>();
         var decoder = World.TryGetService<IPictureDecoder>();
         if (http == null || decoder == null) return;

@@ -380,7 +380,6 @@ public class PageMainGameTests
         string[] buttons =
         [
             "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonShare", "ButtonInvite", "ButtonHero",
-            "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -398,6 +397,12 @@ public class PageMainGameTests
             Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
             g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
         }
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonRanking");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containAchievement"], g.Shown);
+        g.Click("CanvasAchievement/ButtonGoHome");
+        Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
         Assert.True(IsPlaying(g, g.M.audioButton));
