@@ -7,6 +7,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Online;
 
@@ -264,7 +265,7 @@ public sealed class PageAchievement : GameBehaviour
         m.PlayAudioClipFree(m.audioButton, false);
         if (doubleCoin != null && !doubleCoin.interactable) return;
         m.itemBonusViewAds = "DoubleCoins";
-        Ads.AdvertLayer.Of(World).RequestRewardVideo(true, CallReward);
+        Ads.ADSController.Instance(World)?.RequestRewardBasedVideo(true, CallReward);
     }
 
     /// <summary>The rewarded video's answer: watched to the end while the page is up, the run's coins are paid again.</summary>

@@ -5,6 +5,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -113,7 +114,7 @@ public static class MainGameScene
         BuildInputPanel(canvas, page);
         BuildMenu(canvas, page);
         BuildHud(canvas, page, cam.GetComponent<TerrainController>()!);
-        Tasks.TaskDialogs.DressPanels(page.panelMissions, page.panelChallenge, page.panelBonus);
+        Tasks.TaskDialogs.DressPanels(page.panelMissions, page.panelChallenge);
 
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
@@ -121,6 +122,10 @@ public static class MainGameScene
         GameOverDialogs.Build(world, dialogs.transform, modules);
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
         Content.ItemModels.Install(modules, page);
+
+        // house adverts: the card layer and the one controller over it
+        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load());
+        world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
 
         cam.SetActive(true);
 
@@ -351,6 +356,7 @@ public static class MainGameScene
         page.panelMissions = HiddenPanel(hud, "panelMissions", 90f, 120f, 300f, 60f);
         page.panelChallenge = HiddenPanel(hud, "panelChallenge", 90f, 190f, 300f, 60f);
         page.panelBonus = HiddenPanel(hud, "panelBonus", 0f, 0f, 480f, 800f);
+        Economy.PanelBonusReward.Build(page.panelBonus);
         page.panelCrackGlass = HiddenPanel(hud, "panelCrackGlass", 0f, 0f, 480f, 800f);
         page.panelFakeCity = HiddenPanel(hud, "panelFakeCity", 0f, 0f, 480f, 800f);
         page.panelBGEffectBonus = HiddenPanel(hud, "panelBGEffectBonus", 0f, 0f, 480f, 800f);
@@ -420,6 +426,8 @@ public static class MainGameScene
     {
         var (dialog, box) = UiBuilder.Dialog(dialogs, "mesPauseGame", 340f, 344f, UiPalette.Panel);
         var pause = dialog.AddComponent<MessagePauseGame>();
+        // the back key resumes, as the resume button does
+        Dialog.Of(dialog)!.onBack = pause.ButtonCloseClick;
         UiBuilder.Panel(box, "Header", 0f, 0f, 340f, 70f, UiPalette.Orange, 22f);
         UiBuilder.Label(box, "TextTitle", 0f, 0f, 340f, 70f, "II", 34, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
         var resume = UiBuilder.Button(box, "ButtonResume", 40f, 96f, 260f, 64f, UiPalette.Green, AllLanguages.menuPlay[0], 26,

@@ -5,6 +5,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
@@ -172,7 +173,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ResetGame()
     {
         var m = Modules;
-        // the interstitial is prepared here once the adverts work lands
+        m.AdsInstance?.RequestInterstitial(false);
         parSpeedFly?.SetActive(false);
 
         rateBox?.SetActive(false);
@@ -623,8 +624,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             if (pause != null) pause.ShowMessageBox();
             else
             {
-                mesPauseGame.SetActive(true);
-                UiBuilder.SetTrigger(mesPauseGame, "TriOpen");
+                Dialog.Open(mesPauseGame);
             }
         }
         Time.timeScale = 0f;
@@ -632,13 +632,18 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
 
     // menu buttons: each plays the click; their dialogs and pages come with the later parts of the game
 
-    public void ButtonSettingClick()
+    public void ButtonSettingClick() => OpenSettings();
+
+    /// <summary>Plays the click and opens the settings dialog over whatever is shown (the menu, the pause dialog).</summary>
+    public void OpenSettings()
     {
         Click();
         if (mesSetting == null) return;
+        // drawn over every dialog already up
+        mesSetting.transform.SetAsLastSibling();
         mesSetting.SetActive(true);
         mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
-        DialogBox.Open(mesSetting);
+        Dialog.Open(mesSetting);
     }
     public void ButtonRateClick() => Click();
     public void ButtonOnlineClick() => Click();
@@ -658,12 +663,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         OpenDialog(challengeBox);
     }
 
-    private static void OpenDialog(GameObject? dialog)
-    {
-        if (dialog == null) return;
-        dialog.SetActive(true);
-        UiBuilder.SetTrigger(dialog, "TriOpen");
-    }
+    private static void OpenDialog(GameObject? dialog) => Ui.Dialog.Open(dialog);
     public void ButtonHeroClick() => Click();
     public void ButtonShopClick()
     {

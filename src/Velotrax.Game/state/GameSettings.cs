@@ -33,6 +33,34 @@ public sealed record GameSettings
     public string GeocodingAddress =>
         geocodingAddress.Length > 0 ? geocodingAddress.TrimEnd('/') : ServiceBase + "/maps/api/geocode/xml";
 
+    /// <summary>Store page the rate prompt opens (the query "?index=0" is appended to it).</summary>
+    public string storePageAddress { get; init; } = "http://127.0.0.1:5080/velotrax/store.html";
+
+    /// <summary>House interstitials at the pacing points; off turns them off entirely (rewarded cards stay).</summary>
+    public bool interstitialsEnabled { get; init; } = true;
+
+    /// <summary>Seconds an interstitial card counts down before it can be closed.</summary>
+    public float interstitialCountdownSeconds { get; init; } = 3.0f;
+
+    /// <summary>Seconds a rewarded card plays before it pays.</summary>
+    public float rewardedLengthSeconds { get; init; } = 5.0f;
+
+    /// <summary>Seconds a house advert takes to load.</summary>
+    public float advertLoadSeconds { get; init; } = 0.4f;
+
+    /// <summary>Share of advert loads that succeed (0 … 1); the rest report a failed load.</summary>
+    public float advertFillRate { get; init; } = 1.0f;
+
+    /// <summary>Advert unit identifiers, by kind and platform; an empty one makes its loads fail.</summary>
+    public string bannerAndroid { get; init; } = "house-banner";
+    public string interstitialAndroid { get; init; } = "house-interstitial";
+    public string nativeAndroid { get; init; } = "house-native";
+    public string rewardAndroid { get; init; } = "house-rewarded";
+    public string bannerIOS { get; init; } = "house-banner";
+    public string interstitialIOS { get; init; } = "house-interstitial";
+    public string nativeIOS { get; init; } = "house-native";
+    public string rewardIOS { get; init; } = "house-rewarded";
+
     /// <summary>The base address without a trailing slash, ready for a path to be appended.</summary>
     public string ServiceBase => serviceBaseAddress.TrimEnd('/');
 }

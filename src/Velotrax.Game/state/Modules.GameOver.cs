@@ -114,9 +114,4 @@ public sealed partial class Modules
         panel.ShowResult(RunResultKind.mysteryBox);
         return true;
     }
-
-    /// <summary>The interstitial pacing point. Adverts come with the adverts work; until then nothing is shown.</summary>
-    public void CheckShowAds()
-    {
-    }
 }

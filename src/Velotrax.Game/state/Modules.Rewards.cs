@@ -3,93 +3,96 @@ using System.Numerics;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Run;
 
 namespace Velotrax.Game.State;
 
+/// <summary>The five reward kinds of missions, challenges, the bonus road's prize box and the mystery box.</summary>
+public static class RewardKind
+{
+    public const int Coins = 0, Keys = 1, Hoverboards = 2, HeadStarts = 3, ScoreBoosters = 4;
+}
+
 public sealed partial class Modules
 {
-    /// <summary>
-    /// Coins a reward pays: at least 100, rounded to the nearest hundred with halves to the even hundred
-    /// (40 → 100, 150 → 200, 250 → 200, 349 → 300).
-    /// </summary>
-    public static int RoundCoinReward(int amount)
+    /// <summary>A coin reward: below 100 it becomes 100, then it rounds to the nearest hundred, halves to the even hundred.</summary>
+    public static int RoundCoinReward(int value)
     {
-        if (amount < 100) amount = 100;
-        return (int)Math.Round(amount / 100.0, MidpointRounding.ToEven) * 100;
+        if (value < 100) value = 100;
+        double hundreds = Math.Round(value / 100.0, MidpointRounding.ToEven);
+        double coins = hundreds * 100.0;
+        return coins >= int.MaxValue ? int.MaxValue : (int)coins;
     }
 
     /// <summary>
-    /// Grants and shows a reward: kind 0 coins (rounded as <see cref="RoundCoinReward"/>), 1 keys, 2 hoverboards,
-    /// 3 head starts and 4 score boosters (each held to its limit), saved at once. Another kind grants nothing.
-    /// The reward panel shows the kind's icon, "x" and the amount, and the title when there is one.
+    /// Grants a reward of kind <paramref name="indexBonus"/> (coins, keys, hoverboards, head starts, score boosters),
+    /// saves the new total (clamped to its limit) and shows it on <see cref="panelBonus"/>: the kind's icon, "x" and
+    /// the amount, and <paramref name="title"/> when it is not empty. <paramref name="pointShow"/> is not used.
+    /// Returns the amount shown; a kind outside 0 … 4 grants and shows nothing and returns 0.
     /// </summary>
-    public void BonusMissionsChallenge(int indexBonus, string title, int valueBonus, Vector3 pointShow)
+    public int BonusMissionsChallenge(int indexBonus, string title, int valueBonus, Vector3 pointShow = default)
     {
-        var panel = panelBonus;
-        panel?.SetActive(true);
-        var holder = panel != null && panel.transform.childCount > 1 ? panel.transform.GetChild(1).gameObject : null;
-        var titleText = holder != null && holder.transform.childCount > 2 ? holder.transform.GetChild(2).gameObject : null;
-        if (titleText != null)
-        {
-            titleText.SetActive(title.Length > 0);
-            var t = titleText.GetComponent<Text>();
-            if (t != null && title.Length > 0)
-            {
-                t.text = title;
-                t.font = AllLanguages.FontA(indexLanguage);
-            }
-        }
-
-        int shown = Math.Max(0, valueBonus);
+        if (indexBonus is < RewardKind.Coins or > RewardKind.ScoreBoosters) return 0;
+        int amount = valueBonus < 0 ? 0 : valueBonus;
         switch (indexBonus)
         {
-            case 0:
-                shown = RoundCoinReward(valueBonus);
-                totalCoin = AddCapped(totalCoin, shown, int.MaxValue);
+            case RewardKind.Coins:
+                amount = RoundCoinReward(amount);
+                totalCoin = AddClamped(totalCoin, amount, int.MaxValue);
                 SaveCoin();
                 break;
-            case 1:
-                totalKey = AddCapped(totalKey, shown, int.MaxValue);
+            case RewardKind.Keys:
+                totalKey = AddClamped(totalKey, amount, int.MaxValue);
                 SaveKey();
                 break;
-            case 2:
-                totalSkis = AddCapped(totalSkis, shown, maxHoverboard);
+            case RewardKind.Hoverboards:
+                totalSkis = AddClamped(totalSkis, amount, maxHoverboard);
                 SaveSkis();
                 break;
-            case 3:
-                totalHeadStart = AddCapped(totalHeadStart, shown, maxHeadstart);
+            case RewardKind.HeadStarts:
+                totalHeadStart = AddClamped(totalHeadStart, amount, maxHeadstart);
                 SaveHeadStart();
-                RebuildRunButtons();
-                break;
-            case 4:
-                totalScoreBooster = AddCapped(totalScoreBooster, shown, maxScorebooster);
-                SaveScoreBooster();
-                RebuildRunButtons();
+                MainPage?.ReCreateButtonItemBuys();
                 break;
             default:
-                return;
+                totalScoreBooster = AddClamped(totalScoreBooster, amount, maxScorebooster);
+                SaveScoreBooster();
+                MainPage?.ReCreateButtonItemBuys();
+                break;
         }
+        ShowBonusPanel(indexBonus, title, amount);
+        return amount;
+    }
 
-        if (holder != null)
+    private static int AddClamped(int total, int add, int limit)
+    {
+        long sum = (long)total + add;
+        if (sum > limit) sum = Math.Max(limit, total);
+        return (int)Math.Min(sum, int.MaxValue);
+    }
+
+    private void ShowBonusPanel(int indexBonus, string title, int amount)
+    {
+        var panel = panelBonus;
+        if (panel == null || panel.IsDestroyed) return;
+        panel.SetActive(true);
+        if (panel.transform.childCount < 2) return;
+        var holder = panel.transform.GetChild(1);
+        if (holder.childCount < 3) return;
+        var icon = holder.GetChild(0).gameObject.GetComponent<Image>();
+        if (icon != null && indexBonus < listIconBonus.Count) icon.sprite = listIconBonus[indexBonus];
+        var value = holder.GetChild(1).gameObject.GetComponent<Text>();
+        if (value != null) value.text = "x" + amount.ToString(CultureInfo.InvariantCulture);
+        var titleGo = holder.GetChild(2).gameObject;
+        if (string.IsNullOrEmpty(title)) titleGo.SetActive(false);
+        else
         {
-            var icon = holder.transform.childCount > 0 ? holder.transform.GetChild(0).gameObject.GetComponent<Image>() : null;
-            if (icon != null && indexBonus < listIconBonus.Count) icon.sprite = listIconBonus[indexBonus];
-            var amount = holder.transform.childCount > 1 ? holder.transform.GetChild(1).gameObject.GetComponent<Text>() : null;
-            if (amount != null) amount.text = "x" + shown.ToString(CultureInfo.InvariantCulture);
+            titleGo.SetActive(true);
+            var t = titleGo.GetComponent<Text>();
+            if (t != null)
+            {
+                t.text = title;
+                t.font = AllLanguages.FontA(AllLanguages.ValidIndex(indexLanguage));
+            }
         }
-        Log.Info($"reward: kind {indexBonus}, {shown}");
-    }
-
-    private static int AddCapped(int total, int add, int cap)
-    {
-        long sum = (long)total + Math.Max(0, add);
-        return (int)Math.Min(sum, cap);
-    }
-
-    private void RebuildRunButtons()
-    {
-        if (statusGame == StatusGame.menu) return;
-        World?.Find(MainGameScene.MainCameraName)?.GetComponent<PageMainGame>()?.ReCreateButtonItemBuys();
     }
 }

@@ -5,6 +5,7 @@ using Velotrax.Game.Locale;
 using Velotrax.Game.Online;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tasks;
 
@@ -136,7 +137,7 @@ public abstract class TaskDialogController : GameBehaviour, IResetGameHook
     {
         SaveActive();
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        UiBuilder.SetTrigger(messageBox, "TriClose");
+        Dialog.Close(messageBox);
     }
 
     /// <summary>Every text of the dialog in the current language.</summary>

@@ -3,6 +3,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tasks;
 
@@ -81,11 +82,10 @@ public static class TaskDialogs
     // ---- the in-run panels ----
 
     /// <summary>
-    /// Fills the in-run panels: the mission panel ("IconMissions", "TextMissions/TextMissions"), the challenge panel
-    /// ("Content" with the letter template "Text") and the reward panel (child 1 holding icon, amount and title),
-    /// which hides itself two seconds after it shows.
+    /// Fills the in-run panels: the mission panel ("IconMissions", "TextMissions/TextMissions") and the challenge
+    /// panel ("Content" with the letter template "Text").
     /// </summary>
-    public static void DressPanels(GameObject? panelMissions, GameObject? panelChallenge, GameObject? panelBonus)
+    public static void DressPanels(GameObject? panelMissions, GameObject? panelChallenge)
     {
         var pill = new Color(0.08f, 0.1f, 0.22f, 0.7f);
         if (panelMissions != null)
@@ -102,29 +102,5 @@ public static class TaskDialogs
             var content = UiBuilder.Rect(panelChallenge, "Content", 14f, 0f, 272f, 60f);
             UiBuilder.Label(content, "Text", 0f, 0f, 34f, 60f, "A", 34, Modules.ChallengeLetterToDo, bold: true);
         }
-        if (panelBonus != null)
-        {
-            UiBuilder.Backdrop(panelBonus, "Dim", new Color(0f, 0f, 0f, 0.25f), raycast: false);
-            var holder = UiBuilder.Panel(panelBonus, "Reward", 120f, 250f, 240f, 200f, UiPalette.Panel, 26f).gameObject;
-            var icon = UiBuilder.Panel(holder, "Icon", 80f, 20f, 80f, 80f, UiPalette.White);
-            icon.preserveAspect = true;
-            UiBuilder.Label(holder, "Amount", 0f, 104f, 240f, 50f, "x0", 38, UiPalette.Orange, bold: true);
-            UiBuilder.Label(holder, "Title", 0f, 152f, 240f, 40f, "", 20, Ink, bold: true);
-            panelBonus.AddComponent<AutoHidePanel>();
-        }
     }
-}
-
-/// <summary>Hides its panel a moment after it shows (the reward panel).</summary>
-public sealed class AutoHidePanel : Component
-{
-    public float showSeconds = 2.0f;
-
-    protected override void OnEnable()
-    {
-        CancelInvoke(nameof(Hide));
-        Invoke(nameof(Hide), showSeconds);
-    }
-
-    public void Hide() => gameObject.SetActive(false);
 }

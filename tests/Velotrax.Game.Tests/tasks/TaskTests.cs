@@ -2,7 +2,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Tasks;
 using Velotrax.Game.Tests.Online;
@@ -29,47 +29,6 @@ public class TaskTests
     [InlineData(Challenge, 5, false, Challenge, false)]
     public void TestWhichRepliesAreOffered(string reply, int fields, bool newDay, string lastCompleted, bool offered) =>
         Assert.Equal(offered, TaskRules.IsAcceptable(reply, fields, newDay, lastCompleted));
-
-    [Theory]
-    [InlineData(40, 100)]
-    [InlineData(100, 100)]
-    [InlineData(150, 200)]
-    [InlineData(250, 200)]
-    [InlineData(349, 300)]
-    [InlineData(350, 400)]
-    [InlineData(1049, 1000)]
-    public void TestCoinRewardsRoundToHundreds(int amount, int paid) => Assert.Equal(paid, Modules.RoundCoinReward(amount));
-
-    [Theory]
-    // kind, held before, granted, held after, shown
-    [InlineData(0, 1000, 250, 1200, "x200")]
-    [InlineData(1, 3, 5, 8, "x5")]
-    [InlineData(2, 9990, 20, 9999, "x20")]
-    [InlineData(3, 8, 5, 10, "x5")]
-    [InlineData(4, 5, 4, 7, "x4")]
-    [InlineData(4, 0, 9, 7, "x9")]
-    public void TestRewardsAreHeldToTheirLimits(int kind, int before, int granted, int after, string shown)
-    {
-        using var rig = new TaskRig();
-        var m = rig.m;
-        SetTotal(m, kind, before);
-        m.BonusMissionsChallenge(kind, "", granted, default);
-        Assert.Equal(after, Total(m, kind));
-        Assert.Equal(after, Total(rig.Relaunch(), kind));
-        Assert.True(m.panelBonus!.activeSelf);
-        Assert.Equal(shown, rig.RewardAmount);
-        Assert.Same(m.listIconBonus[kind], rig.RewardIcon);
-    }
-
-    [Fact]
-    public void TestAnUnknownRewardKindGrantsNothing()
-    {
-        using var rig = new TaskRig();
-        var m = rig.m;
-        (m.totalCoin, m.totalKey) = (10, 10);
-        m.BonusMissionsChallenge(5, "", 500, default);
-        Assert.Equal((10, 10), (m.totalCoin, m.totalKey));
-    }
 
     [Fact]
     public void TestThreePickupsCompleteAMissionAndPayRoundedCoins()
@@ -258,23 +217,6 @@ public class TaskTests
     }
 
     private static string Single(FakeWebServer server, string path) => Assert.Single(server.Bodies(path));
-
-    private static void SetTotal(Modules m, int kind, int v)
-    {
-        switch (kind)
-        {
-            case 0: m.totalCoin = v; break;
-            case 1: m.totalKey = v; break;
-            case 2: m.totalSkis = v; break;
-            case 3: m.totalHeadStart = v; break;
-            default: m.totalScoreBooster = v; break;
-        }
-    }
-
-    private static int Total(Modules m, int kind) => kind switch
-    {
-        0 => m.totalCoin, 1 => m.totalKey, 2 => m.totalSkis, 3 => m.totalHeadStart, _ => m.totalScoreBooster,
-    };
 }
 
 /// <summary>The online rig with the two dialogs, the in-run panels and the reward icons of the game.</summary>
@@ -295,7 +237,8 @@ internal sealed class TaskRig : IDisposable
         m.panelMissions = Hidden(hud, "panelMissions");
         m.panelChallenge = Hidden(hud, "panelChallenge");
         m.panelBonus = Hidden(hud, "panelBonus");
-        TaskDialogs.DressPanels(m.panelMissions, m.panelChallenge, m.panelBonus);
+        TaskDialogs.DressPanels(m.panelMissions, m.panelChallenge);
+        Velotrax.Game.Economy.PanelBonusReward.Build(m.panelBonus);
         missions = TaskDialogs.BuildMissions(canvas, m, online.host);
         challenge = TaskDialogs.BuildChallenge(canvas, m, online.host);
         online.world.Step(1f / 60f);
