@@ -28,8 +28,9 @@ public sealed class PageAchievement : GameBehaviour
     public Color colorBlinkTextB = Color.white;
 
     // ---- display model ----
-    public Vector3 pointShowHero = new(-1.7f, 2.6f, -4.2f);
-    public Vector3 scaleShowHero = new(0.55f, 0.55f, 0.55f);
+    /// <summary>The model's place in the camera's frame: right, up and ahead of the camera.</summary>
+    public Vector3 pointShowHero = new(-1.5f, 0.75f, 5.6f);
+    public Vector3 scaleShowHero = new(0.45f, 0.45f, 0.45f);
     public GameObject? mainCharacter;
 
     // ---- friends ----
@@ -122,9 +123,9 @@ public sealed class PageAchievement : GameBehaviour
         var parent = m.containAchievement ?? gameObject;
         mainCharacter = GameObject.Instantiate(model, parent.transform);
         mainCharacter.SetActive(true);
-        mainCharacter.transform.position = pointShowHero;
+        mainCharacter.transform.position = ShowPoint();
         mainCharacter.transform.localScale = scaleShowHero;
-        mainCharacter.transform.eulerAngles = new Vector3(0f, 180f, 0f);
+        mainCharacter.transform.eulerAngles = new Vector3(0f, ShowYaw(), 0f);
         var shown = mainCharacter.GetComponent<HeroController>();
         if (shown == null) return;
         if (!afterRun)
@@ -133,6 +134,26 @@ public sealed class PageAchievement : GameBehaviour
             shown.CallAniMenu(shown.aniIdleMenu, 1.0f, true);
         }
         else shown.SetupShowMenu(2);
+    }
+
+    /// <summary>
+    /// Where the model stands: <see cref="pointShowHero"/> taken in the main camera's frame (right, up, forward), so
+    /// it stands in the page's free corner whether the camera holds the menu shot or the run shot.
+    /// </summary>
+    private Vector3 ShowPoint()
+    {
+        var cam = World.Find(MainGameScene.MainCameraName)?.transform;
+        if (cam == null) return pointShowHero;
+        return cam.position + cam.right * pointShowHero.X + cam.up * pointShowHero.Y + cam.forward * pointShowHero.Z;
+    }
+
+    /// <summary>The model faces the camera.</summary>
+    private float ShowYaw()
+    {
+        var cam = World.Find(MainGameScene.MainCameraName)?.transform;
+        if (cam == null) return 180f;
+        var f = cam.forward;
+        return MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg + 180f;
     }
 
     /// <summary>The offer blinks: white and green behind black and white text, every half second.</summary>

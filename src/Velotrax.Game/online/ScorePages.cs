@@ -121,7 +121,7 @@ public static class ScorePages
         List<Text>[] tabLabels = [page.textTopFriend, page.textTopCountry, page.textTopWorld, page.textTopMultiplayer];
         for (int i = 0; i < 4; i++)
         {
-            var b = UiBuilder.Button(canvas, names[i], 16f + i * 113f, 300f, 109f, 44f, colors[i], tabs[i][lang], 14, clicks[i], radius: 14f);
+            var b = UiBuilder.Button(canvas, names[i], 16f + i * 113f, 300f, 109f, 44f, colors[i], tabs[i][lang], 12, clicks[i], radius: 14f);
             var label = UiBuilder.LabelOf(b);
             if (label != null) tabLabels[i].Add(label);
         }

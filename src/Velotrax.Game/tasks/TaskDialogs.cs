@@ -90,10 +90,10 @@ public static class TaskDialogs
         var pill = new Color(0.08f, 0.1f, 0.22f, 0.7f);
         if (panelMissions != null)
         {
-            UiBuilder.Panel(panelMissions, "Back", 60f, 0f, 180f, 60f, pill, 30f);
-            var icon = UiBuilder.Panel(panelMissions, "IconMissions", 68f, 4f, 52f, 52f, UiPalette.White);
+            UiBuilder.Panel(panelMissions, "Back", 0f, 0f, 180f, 60f, pill, 30f);
+            var icon = UiBuilder.Panel(panelMissions, "IconMissions", 8f, 4f, 52f, 52f, UiPalette.White);
             icon.preserveAspect = true;
-            var holder = UiBuilder.Rect(panelMissions, "TextMissions", 124f, 0f, 110f, 60f);
+            var holder = UiBuilder.Rect(panelMissions, "TextMissions", 64f, 0f, 110f, 60f);
             UiBuilder.FillLabel(holder, "TextMissions", "0/0", 28, UiPalette.White, bold: true);
         }
         if (panelChallenge != null)

@@ -449,7 +449,10 @@ public sealed class TerrainController : GameBehaviour
     private static void SetMarkerSprite(GameObject panel, Sprite? sprite)
     {
         var image = panel.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
-        if (image != null) image.sprite = sprite;
+        if (image == null) return;
+        image.sprite = sprite;
+        // a downloaded picture shows in its own colours, not through the placeholder's tint
+        if (sprite != null) image.color = Color.white;
     }
 
     private static void SetMarkerText(GameObject panel, string text)
