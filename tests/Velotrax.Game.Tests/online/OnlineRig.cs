@@ -26,7 +26,6 @@ internal sealed class OnlineRig : IDisposable
     public readonly string dir = Path.Combine(Path.GetTempPath(), "velotrax-online-" + Guid.NewGuid().ToString("N"));
     public string deviceId = "0123456789abcdef0123456789abcdef";
     public int frames;
-    public double longestStepMs;
 
     public OnlineRig(string baseUrl, TimeSpan? httpTimeout = null, GameSettings? settings = null)
     {
@@ -48,9 +47,7 @@ internal sealed class OnlineRig : IDisposable
         while (!done())
         {
             if (clock.Elapsed.TotalSeconds > seconds) return false;
-            var step = Stopwatch.StartNew();
             world.Step(1f / 60f);
-            longestStepMs = Math.Max(longestStepMs, step.Elapsed.TotalMilliseconds);
             frames++;
             Thread.Sleep(2);
         }

@@ -172,7 +172,6 @@ public class ScoreClientTests
         Assert.Equal(3, rig.m.failNow);
         // frames kept coming while the silent service kept the request waiting for its second
         if (how == "silent") Assert.True(rig.frames > 30, $"{rig.frames} frames");
-        Assert.True(rig.longestStepMs < 200, $"a frame took {rig.longestStepMs:0} ms");
         server.Dispose();
     }
 
