@@ -10,7 +10,10 @@ namespace Velotrax.Screens;
 /// <summary>A named moment of the game: how to reach it, and whether it starts from the loading scene.</summary>
 /// <param name="ReturningPlayer">The saved progress says the first-run guide is done, as for anyone past their first run;
 /// it must be in place before the scene's first frame, which lays the track (the guide's stretch hides its obstacles).</param>
-public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false);
+/// <param name="Online">The game talks to the tool's stand-in score service (lists, avatars, missions, challenges).</param>
+/// <param name="Lang">The language the game starts in (--lang).</param>
+public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false,
+    bool Online = false, string? Lang = null);
 
 /// <summary>
 /// The scenarios. Each drives the game only through the operations the game itself uses (the page's clicks, the
@@ -51,6 +54,16 @@ public static class Scenarios
         list.Add(new("adverts", "a house interstitial and a rewarded card", Adverts));
         list.Add(new("free-keys", "the free-keys dialog during its cooldown", FreeKeys));
         list.Add(new("rate", "the rate prompt", Rate));
+        list.Add(new("record", "the new-record page mid count-up, the runner walking in", Record, ReturningPlayer: true, Online: true));
+        list.Add(new("boards", "the results page's four boards (Country, World, Multiplayer, Friends) with rows and avatars", Boards,
+            Online: true));
+        foreach (var code in new[] { "EN", "JP" })
+        {
+            list.Add(new("missions-" + code, $"the missions dialog in {code}", s => TaskDialog(s, "missions", code), Online: true, Lang: code));
+            list.Add(new("challenge-" + code, $"the challenge dialog in {code}", s => TaskDialog(s, "challenge", code), Online: true, Lang: code));
+        }
+        list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
+            ReturningPlayer: true, Online: true));
         return list;
     }
 
@@ -457,5 +470,89 @@ public static class Scenarios
         s.Page.ButtonRateClick();
         s.Seconds(0.8f);
         s.Save("rate");
+    }
+
+    // ---- online pages ----
+
+    private static void Record(ShotSession s)
+    {
+        var m = s.Modules;
+        StartRun(s, autoplay: true);
+        s.Seconds(2f);
+        RequireStatus(s, StatusGame.play, "before the end of the run");
+        // the end of a run that beat the best by far, as the game-over step banks it
+        m.statusGame = StatusGame.over;
+        m.scorePlayer = 54321f;
+        m.HandleGameOver();
+        var page = Velotrax.Game.Online.ScorePages.HighScore(m) ?? throw new ScenarioFailed("no record page in the scene");
+        s.Seconds(0.55f);
+        var shown = page.textHighScore?.text ?? "";
+        if (shown == "54321" || shown == "0") throw new ScenarioFailed($"the count-up is not mid-way ({shown})");
+        s.Note($"count-up at {shown}, runner x {page.myHero?.transform.position.X:0.0}");
+        s.Save("record-countup");
+    }
+
+    private static void Boards(ShotSession s)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        page.ButtonRankingClick();
+        var board = Velotrax.Game.Online.ScorePages.Achievement(m) ?? throw new ScenarioFailed("no results page in the scene");
+        bool Ready() => board.country.builds > 0 && board.world.builds > 0 && board.multiplayer.builds > 0 &&
+                        board.world.listAvatar.Count > 0 && board.world.listAvatar.TrueForAll(a => a != null) &&
+                        board.country.listAvatar.TrueForAll(a => a != null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Ready() && clock.Elapsed.TotalSeconds < 15) { s.Frame(); Thread.Sleep(2); }
+        if (!Ready()) throw new ScenarioFailed("the boards or their avatars did not arrive");
+        s.Seconds(1.2f);
+        s.Save("board-country");
+        board.ButtonTopWorldClick();
+        s.Seconds(0.2f);
+        s.Save("board-world");
+        board.ButtonTopMultiplayerClick();
+        s.Seconds(0.2f);
+        s.Save("board-multiplayer");
+        board.ButtonTopFacebookClick();
+        s.Seconds(0.2f);
+        s.Save("board-friends");
+    }
+
+    private static void TaskDialog(ShotSession s, string which, string code)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        // the first one fetched is taken at once; wait for the reply of the day
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Arrived() => which == "missions" ? m.dataMissionsUse.Length > 0 : m.dataChallengeUse.Length > 0;
+        while (!Arrived() && clock.Elapsed.TotalSeconds < 10) { s.Frame(); Thread.Sleep(2); }
+        if (!Arrived()) throw new ScenarioFailed($"no {which} from the service");
+        if (which == "missions") page.ButtonMissionsClick();
+        else page.ButtonChallengeClick();
+        s.Seconds(0.6f);
+        s.Note($"{which}: {(which == "missions" ? m.dataMissionsUse : m.dataChallengeUse)}");
+        s.Save(which + "-" + code);
+    }
+
+    private static void RunChallengeRival(ShotSession s)
+    {
+        var m = s.Modules;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((m.dataChallengeUse.Length == 0 || m.fbHighScore.Count == 0) && clock.Elapsed.TotalSeconds < 10) { s.Frame(); Thread.Sleep(2); }
+        if (m.dataChallengeUse.Length == 0) throw new ScenarioFailed("no challenge from the service");
+        if (m.fbHighScore.Count == 0) throw new ScenarioFailed("no rivals from the country list");
+        StartRun(s, autoplay: true);
+        // the marker is set up a second into the run; the rival's picture comes from the service
+        s.Seconds(1.6f);
+        clock.Restart();
+        while (clock.Elapsed.TotalSeconds < 2) { s.Frame(); Thread.Sleep(2); }
+        m.ChallengePickup(m.listTextRequire[0], 0, s.Hero);
+        s.Seconds(0.3f);
+        RequireStatus(s, StatusGame.play, "run");
+        if (m.panelChallenge is not { activeSelf: true }) throw new ScenarioFailed("the challenge panel is not shown");
+        if (m.panelHighScoreNow is not { activeSelf: true }) throw new ScenarioFailed("the rival marker is not shown");
+        s.Note($"rival {m.fbNameEnemy[^1]} at {m.totalScoreNow:0}, letters {string.Join("", m.listTextColect)} of {string.Join("", m.listTextRequire)}");
+        s.Save("run-challenge-rival");
     }
 }

@@ -27,6 +27,7 @@ public static class GameInstaller
         var world = host.World;
         var o = host.Options;
         var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
+        if (o.Location != null) settings = settings with { location = o.Location };
         if (o.NoAds) settings = settings with { interstitialsEnabled = false };
         var modules = Modules.Install(world, settings);
 
@@ -39,11 +40,16 @@ public static class GameInstaller
         world.SetService<Ads.IReminderScheduler>(o.Headless
             ? new Ads.NoReminderScheduler("headless run")
             : Ads.SystemdReminderScheduler.Detect());
+        // the score service's client: requests run off the main thread and are polled between frames
+        if (world.TryGetService<HttpService>() == null) world.SetService(new HttpService());
+        if (world.TryGetService<IPictureDecoder>() == null) world.SetService<IPictureDecoder>(new Online.PictureDecoder());
+        world.SetService(new Online.LocationService(settings.location));
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
         void BuildMainGame(World w)
         {
             GameStartup.Build(w);   // counts the launch and loads the saved state
+            w.CreateObject("GetCountryPlayer").AddComponent<Online.GetCountryPlayer>();
             ApplyLanguageOption(o, modules);
             MainGameScene.Build(w, modules, dir);
         }

@@ -239,8 +239,10 @@ public sealed partial class HeroController
                 HighItemsController.Of(m)?.ResetAllItems();
                 break;
             case TypeItems.missions:
+                m.MissionPickup();
+                break;
             case TypeItems.challenge:
-                // mission and challenge progress is counted by the missions work when it lands
+                m.ChallengePickup(valueChallenge, indexChallenge, this);
                 break;
             case TypeItems.nextGate:
                 break;

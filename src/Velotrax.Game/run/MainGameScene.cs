@@ -91,9 +91,11 @@ public static class MainGameScene
         page.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
         Economy.ConstructHeroPage.Build(world, modules, page.containHeroConstruct);
         page.containAchievement = HiddenPage(world, "containAchievement");
+        Online.ScorePages.BuildAchievement(world, modules, page.containAchievement);
         page.containShopItem = HiddenPage(world, "containShopItem");
         Economy.ShopPage.Build(world, modules, page.containShopItem);
         page.containHighScore = HiddenPage(world, "containHighScore");
+        Online.ScorePages.BuildHighScore(world, modules, page.containHighScore);
         page.containOpenBox = HiddenPage(world, "containOpenBox");
         Economy.MysteryBoxPage.Build(world, modules, page.containOpenBox);
 
@@ -117,6 +119,7 @@ public static class MainGameScene
         BuildInputPanel(canvas, page);
         BuildMenu(canvas, page);
         BuildHud(canvas, page, cam.GetComponent<TerrainController>()!);
+        Tasks.TaskDialogs.DressPanels(page.panelMissions, page.panelChallenge);
 
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
@@ -501,8 +504,8 @@ public static class MainGameScene
         page.mesSetting.name = "mesSetting";
         page.getSkisBox = Economy.FreeRewardDialog.Build<Economy.CooldownSkis>(dialogs, "getSkisBox", UiPalette.Teal, page.textTotalSkis);
         page.getKeysBox = Economy.FreeRewardDialog.Build<Economy.CooldownKey>(dialogs, "getKeysBox", UiPalette.Orange, page.textTotalKeys);
-        page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
-        page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
+        page.missionsBox = Tasks.TaskDialogs.BuildMissions(dialogs, page.Modules, page).gameObject;
+        page.challengeBox = Tasks.TaskDialogs.BuildChallenge(dialogs, page.Modules, page).gameObject;
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
         page.rateBox = Ads.MessageRate.Build(dialogs);

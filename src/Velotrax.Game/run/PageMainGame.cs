@@ -199,7 +199,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         containHighScore?.SetActive(false);
         containOpenBox?.SetActive(false);
 
-        // mission and challenge messages are refreshed here with the missions work
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.StartShowMessage(false);
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.StartShowMessage(false);
         SetNumber(textTotalSkis, m.totalSkis);
         SetNumber(textTotalKeys, m.totalKey);
         SetNumber(textBestScore, MathUtil.RoundToInt(m.totalScore));
@@ -672,8 +673,21 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         Dialog.Of(dialog)?.Open();
         cooldown.ShowMessageBox();
     }
-    public void ButtonMissionsClick() => Click();
-    public void ButtonChallengeClick() => Click();
+    public void ButtonMissionsClick()
+    {
+        Click();
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.UpdateLanguage();
+        OpenDialog(missionsBox);
+    }
+
+    public void ButtonChallengeClick()
+    {
+        Click();
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.UpdateLanguage();
+        OpenDialog(challengeBox);
+    }
+
+    private static void OpenDialog(GameObject? dialog) => Ui.Dialog.Open(dialog);
     public void ButtonHeroClick()
     {
         Click();
@@ -691,7 +705,11 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         containShopItem.SetActive(true);
         containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
-    public void ButtonRankingClick() => Click();
+    public void ButtonRankingClick()
+    {
+        Click();
+        Online.ScorePages.OpenAchievement(Modules);
+    }
     /// <summary>Shares at once once the reward character is owned; before that the share dialog explains the reward.</summary>
     public void ButtonShareFacebook()
     {
@@ -858,10 +876,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ShowMissionsChallenge()
     {
         var m = Modules;
-        // the panels' values are filled by the missions work when it lands
-        if (m.dataMissionsUse.Length > 0) panelMissions?.SetActive(true);
+        if (m.dataMissionsUse.Length > 0)
+        {
+            m.UpdateValueMissions();
+            panelMissions?.SetActive(true);
+        }
         if (m.dataChallengeUse.Length > 0)
         {
+            m.UpdateValueChallenge();
             panelChallenge?.SetActive(true);
             Invoke(nameof(AudoHideChallenge), 2f);
         }
@@ -912,7 +934,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         }
         else
         {
-            // the friend's picture is downloaded with the social work; the name and score are shown now
+            if (m.fbAvatarEnemy.Count > 0) Terrain?.LoadImage(m.fbAvatarEnemy[^1]);
             if (m.fbNameEnemy.Count > 0) SetText(text, m.fbNameEnemy[^1].ToUpperInvariant());
             m.totalScoreNow = m.fbHighScore[n - 1];
         }

@@ -38,13 +38,8 @@ public sealed partial class Modules
             containShopItem?.GetComponent<PageShopItems>()?.CallStart();
             return;
         }
-        if (containAchievement != null && !containAchievement.IsDestroyed)
-        {
-            containAchievement.SetActive(true);
-            if (containAchievement.SendMessage("CallStart")) return;
-            containAchievement.SetActive(false);
-        }
         containMainGame?.SetActive(true);
+        if (Online.ScorePages.OpenAchievement(this)) return;
         var panel = panelRunResult != null && !panelRunResult.IsDestroyed ? panelRunResult.GetComponent<PanelRunResult>() : null;
         if (panel != null && statusGame == StatusGame.over) panel.ShowResult(RunResultKind.results);
         else MainPage?.ResetGame();

@@ -486,7 +486,10 @@ public sealed class TerrainController : GameBehaviour
     private static void SetMarkerSprite(GameObject panel, Sprite? sprite)
     {
         var image = panel.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
-        if (image != null) image.sprite = sprite;
+        if (image == null) return;
+        image.sprite = sprite;
+        // a downloaded picture shows in its own colours, not through the placeholder's tint
+        if (sprite != null) image.color = Color.white;
     }
 
     private static void SetMarkerText(GameObject panel, string text)
@@ -515,7 +518,8 @@ public sealed class TerrainController : GameBehaviour
     {
         if (Time.time - oldTimeLoad < 0.2f) return;
         oldTimeLoad = Time.time;
-        if (string.IsNullOrEmpty(url) || !HttpService.IsWebAddress(url)) return;
+        // other players choose these addresses: only the game's own services are asked for pictures
+        if (string.IsNullOrEmpty(url) || !Online.ScoreService.IsAllowedAvatar(url, Modules.Settings)) return;
         var http = World.TryGetService<HttpService>();
         var decoder = World.TryGetService<IPictureDecoder>();
         if (http == null || decoder == null) return;

@@ -79,10 +79,9 @@ public class MysteryBoxTests
         }
         Assert.Equal(["3", "2", "1"], seen);
         Assert.Equal(0, g.M.totalMysteryBox);
-        // the results page comes with the online work: the run's result stands in for it, then the menu
+        // then the results and leaderboard page
         Assert.DoesNotContain("containOpenBox", g.Shown);
-        Assert.True(g.M.panelRunResult!.activeSelf);
-        Assert.True(g.Until(() => g.M.statusGame == StatusGame.menu, 4f));
+        Assert.Contains("containAchievement", g.Shown);
     }
 
     [Fact]

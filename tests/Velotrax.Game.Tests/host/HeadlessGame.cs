@@ -40,6 +40,8 @@ internal sealed class HeadlessGame : IDisposable
         {
             "--headless", "--fixed-dt", Dt.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--data-dir", _dir,
+            // nothing listens on the discard port: the game runs offline, whatever else runs on this machine
+            "--server", "http://127.0.0.1:9",
         };
         if (script != null)
         {

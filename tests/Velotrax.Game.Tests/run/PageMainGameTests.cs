@@ -382,7 +382,7 @@ public class PageMainGameTests
         // online, missions, challenge and ranking come with the online work; share and invite with the social work
         string[] buttons =
         [
-            "ButtonOnline", "ButtonMissions", "ButtonChallenge", "ButtonRanking",
+            "ButtonOnline",
         ];
         foreach (var b in buttons)
         {
@@ -392,7 +392,7 @@ public class PageMainGameTests
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         }
-        foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox") })
+        foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox"), ("ButtonMissions", "missionsBox"), ("ButtonChallenge", "challengeBox") })
         {
             StopAll(g);
             g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
@@ -400,6 +400,12 @@ public class PageMainGameTests
             Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
             g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
         }
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonRanking");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containAchievement"], g.Shown);
+        g.Click("CanvasAchievement/ButtonGoHome");
+        Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
         Assert.True(IsPlaying(g, g.M.audioButton));
