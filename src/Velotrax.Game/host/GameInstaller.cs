@@ -29,10 +29,11 @@ public static class GameInstaller
         var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
         var modules = Modules.Install(world, settings);
 
-        // saved progress lives in the data folder: one preference file, the installation's identifier
-        var store = new PreferenceStore(host.DataDir);
+        // saved progress lives in the data folder: one preference file, written off the main thread by its own writer;
+        // a game that does not own the folder reads it and keeps its changes in memory
+        var store = new PreferenceStore(host.DataDir, new PreferenceStoreOptions { Background = true, ReadOnly = !host.SavesEnabled });
         world.SetService(store);
-        world.SetService(new DeviceServices(host.DataDir));
+        world.SetService(new DeviceServices(host.DataDir, writeCache: host.SavesEnabled));
         SaveLoadData.Install(world, store, settings);
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;

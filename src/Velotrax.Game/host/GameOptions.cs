@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velotrax.Game.Locale;
 
 namespace Velotrax.Game.Host;
 
@@ -36,7 +37,8 @@ public sealed record GameOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
-          --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --lang CODE         start in a language: the game's codes EN RU FR DE ES PT SA JP KR CN VN,
+                              or the usual ones en ru fr de es pt ar ja ko zh vi (a region such as pt-BR is ignored)
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -70,12 +72,28 @@ public sealed record GameOptions
                 "--dump-state" => o with { DumpStateFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
-                "--lang" => o with { Lang = Value().ToUpperInvariant() },
+                "--lang" => o with { Lang = ParseLang(a, Value()) },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
         }
         if (o.Headless && o.ScreenshotFile != null) throw new OptionsException("--screenshot needs a window (drop --headless)");
         return o;
+    }
+
+    // the usual (ISO 639-1) code of each language of the text table, in its order
+    private static string[] gameLanguageCodes => AllLanguages.listLangShort;
+    private static readonly string[] isoLanguageCodes = ["EN", "RU", "FR", "DE", "ES", "PT", "AR", "JA", "KO", "ZH", "VI"];
+
+    /// <summary>The game's code for <paramref name="v"/>: one of its own codes, or a usual language code with an optional region ("zh-CN", "pt_BR").</summary>
+    public static string ParseLang(string opt, string v)
+    {
+        string code = v.Trim().ToUpperInvariant();
+        if (Array.IndexOf(gameLanguageCodes, code) >= 0) return code;
+        int cut = code.IndexOfAny(['-', '_', '.']);
+        if (cut > 0) code = code[..cut];
+        int iso = Array.IndexOf(isoLanguageCodes, code);
+        if (iso >= 0) return gameLanguageCodes[iso];
+        throw new OptionsException($"{opt} expects a language code ({string.Join(" ", gameLanguageCodes)}, or {string.Join(" ", isoLanguageCodes).ToLowerInvariant()}), got '{v}'");
     }
 
     private static int ParseInt(string opt, string v) =>
