@@ -72,9 +72,7 @@ public static class SaveBench
 
     private static void Flush(World w)
     {
-        var flush = typeof(PreferenceStore).GetMethod("Close") ?? typeof(PreferenceStore).GetMethod("Save");
-        var store = w.TryGetService<PreferenceStore>();
-        if (store != null) flush?.Invoke(store, null);
+        w.TryGetService<PreferenceStore>()?.Close();
     }
 
     // one coin save, as a pickup of keys or a purchase makes it, timed on the calling thread
