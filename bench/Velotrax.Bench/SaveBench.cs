@@ -42,6 +42,7 @@ public static class SaveBench
         double longest = 0, switchFrame = double.NaN;
         int longestAt = -1, switchAt = -1;
         string scene = loader.activeScene;
+        string warm = "";
         for (int i = 0; i < 600; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -53,11 +54,15 @@ public static class SaveBench
                 scene = loader.activeScene;
                 switchFrame = ms;
                 switchAt = i;
+                warm = $"{CodeWarmUp.Compiled} methods compiled ahead{(CodeWarmUp.Done ? ", all" : ", still going")}";
             }
+            // paced like a window at 60 Hz, so the loading scene lasts as long as it does for a player
+            double left = 1000.0 / 60.0 - Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (left > 1) Thread.Sleep(TimeSpan.FromMilliseconds(left));
         }
         // the frames right after the switch: where the new scene's first updates land
         Console.WriteLine($"start-up ({(firstLaunch ? "first launch" : "later launch")}, {note}): install {install:0.0} ms; " +
-                          $"switch to {scene} at frame {switchAt}: {switchFrame:0.00} ms; longest frame {longest:0.00} ms at frame {longestAt}");
+                          $"switch to {scene} at frame {switchAt}: {switchFrame:0.00} ms; longest frame {longest:0.00} ms at frame {longestAt} ({warm})");
         Flush(w);
         Directory.Delete(dir, true);
     }

@@ -37,15 +37,20 @@ public static class GameInstaller
         SaveLoadData.Install(world, store, settings);
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
-        void BuildMainGame(World w)
+        // two frames: the start-up (launch count, saved state) beside the loading scene, then the game scene
+        void Startup(World w)
         {
-            GameStartup.Build(w);   // counts the launch and loads the saved state
+            GameStartup.Build(w);
             ApplyLanguageOption(o, modules);
-            MainGameScene.Build(w, modules, dir);
         }
+        void Scene(World w) => MainGameScene.Build(w, modules, dir);
 
-        if (loadingScene) LoadingScene.Build(world, modules, dir, BuildMainGame);
-        else BuildMainGame(world);
+        if (loadingScene) LoadingScene.Build(world, modules, dir, [Startup, Scene]);
+        else
+        {
+            Startup(world);
+            Scene(world);
+        }
 
         host.DumpState = () => modules;
         StateReporters.Of(world).list.Add(new RunReporter(world, modules));
