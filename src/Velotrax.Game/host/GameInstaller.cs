@@ -34,7 +34,8 @@ public static class GameInstaller
         var store = new PreferenceStore(host.DataDir, new PreferenceStoreOptions { Background = true, ReadOnly = !host.SavesEnabled });
         world.SetService(store);
         world.SetService(new DeviceServices(host.DataDir, writeCache: host.SavesEnabled));
-        SaveLoadData.Install(world, store, settings);
+        var saveLoad = SaveLoadData.Install(world, store, settings);
+        if (o.LogSaves) saveLoad.Saved += (key, value) => Log.Info($"saved {key} {value}");
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
         // two frames: the start-up (launch count, saved state) beside the loading scene, then the game scene

@@ -18,6 +18,7 @@ public sealed record GameOptions
     public string? ScreenshotFile { get; init; }
     public bool Autoplay { get; init; }
     public string? Lang { get; init; }
+    public bool LogSaves { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -39,6 +40,7 @@ public sealed record GameOptions
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
           --lang CODE         start in a language: the game's codes EN RU FR DE ES PT SA JP KR CN VN,
                               or the usual ones en ru fr de es pt ar ja ko zh vi (a region such as pt-BR is ignored)
+          --log-saves         log every guarded value as it is saved (for checks of the save path)
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -73,6 +75,7 @@ public sealed record GameOptions
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
                 "--lang" => o with { Lang = ParseLang(a, Value()) },
+                "--log-saves" => o with { LogSaves = true },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
         }

@@ -82,6 +82,9 @@ public sealed class SaveLoadData
 
     // ---- guarded text values ----
 
+    /// <summary>Raised on the saving thread with the key and the text of every <see cref="SaveData"/>, once it is in the store.</summary>
+    public event Action<string, string>? Saved;
+
     /// <summary>Stores <paramref name="data"/> under <paramref name="varName"/>, with its check copy when <paramref name="MaHoa"/>, then flushes.</summary>
     public void SaveData(string varName, string data, bool MaHoa)
     {
@@ -90,6 +93,7 @@ public sealed class SaveLoadData
         if (MaHoa) Store.SetStrings(varName, data, varName + checkSuffix, MaHoaVigenere(data, khoaBiMat));
         else Store.SetString(varName, data);
         Store.Save();
+        Saved?.Invoke(varName, data);
     }
 
     /// <summary>
