@@ -97,15 +97,15 @@ public sealed class DeviceServices
     private string ResolveIdentifier()
     {
         string path = Path.Combine(DataFolder, IdentifierFileName);
-        var cached = ReadCache(path, out bool damaged);
+        var cached = ReadCache(path, out bool damaged, out string? cachedMachine);
         var machine = ReadMachineId();
         if (machine != null)
         {
             string id = IdentifierFromMachineId(machine);
-            // what the cache held (an identifier made before the machine's was used, or another machine's) is kept as
-            // a former identifier, so saves made with it still load
+            // an identifier this installation made itself before the machine's was used is kept as a former one, so
+            // saves made with it still load; another machine's identifier (a copied folder) is not
             _former = cached.FindAll(c => c != id);
-            if (cached.Count == 0 || cached[0] != id || damaged)
+            if (cachedMachine != id || damaged)
             {
                 if (damaged) Log.Warn($"device: {path} was damaged; rewritten from the machine's identifier");
                 TryWriteCache(path, id, _former);
@@ -121,11 +121,15 @@ public sealed class DeviceServices
         return CreateRandomIdentifier(path, damaged);
     }
 
-    // one identifier a line: the one in use, then the former ones; lines that are no identifier are dropped
-    private static List<string> ReadCache(string path, out bool damaged)
+    // one identifier a line: "machine <id>" for one made from a machine's identifier, a bare one for one made at
+    // random by this installation (the one in use first, when there is no machine identifier); other lines are dropped
+    private const string MachinePrefix = "machine ";
+
+    private static List<string> ReadCache(string path, out bool damaged, out string? machine)
     {
         var ids = new List<string>();
         damaged = false;
+        machine = null;
         try
         {
             if (!File.Exists(path)) return ids;
@@ -133,10 +137,12 @@ public sealed class DeviceServices
             {
                 var t = line.Trim();
                 if (t.Length == 0) continue;
-                if (IsValidIdentifier(t)) { if (!ids.Contains(t)) ids.Add(t); }
+                if (t.StartsWith(MachinePrefix, StringComparison.Ordinal) && IsValidIdentifier(t[MachinePrefix.Length..]))
+                    machine ??= t[MachinePrefix.Length..];
+                else if (IsValidIdentifier(t)) { if (!ids.Contains(t)) ids.Add(t); }
                 else damaged = true;
             }
-            if (ids.Count == 0) damaged = true;
+            if (ids.Count == 0 && machine == null) damaged = true;
         }
         catch (IOException) { damaged = true; }
         catch (UnauthorizedAccessException) { damaged = true; }
@@ -146,7 +152,7 @@ public sealed class DeviceServices
     private void TryWriteCache(string path, string id, List<string> former)
     {
         if (!_writeCache) return;
-        var sb = new StringBuilder(id).Append('\n');
+        var sb = new StringBuilder(MachinePrefix).Append(id).Append('\n');
         foreach (var f in former) sb.Append(f).Append('\n');
         try
         {
@@ -189,7 +195,7 @@ public sealed class DeviceServices
         catch (IOException)
         {
             AtomicFile.TryDelete(tmp);
-            var again = ReadCache(path, out _);
+            var again = ReadCache(path, out _, out _);
             return again.Count > 0 ? again[0] : throw new IOException($"cannot read {path}");
         }
     }

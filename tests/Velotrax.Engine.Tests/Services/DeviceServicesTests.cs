@@ -39,7 +39,7 @@ public class DeviceServicesTests
         Assert.Matches("^[0-9a-f]{32}$", first);
         // salted: the machine's own identifier is not handed out
         Assert.NotEqual(MachineId, first);
-        Assert.Equal(first, File.ReadAllLines(a.File(DeviceServices.IdentifierFileName))[0]);
+        Assert.Equal("machine " + first, File.ReadAllLines(a.File(DeviceServices.IdentifierFileName))[0]);
     }
 
     [Theory]
@@ -58,7 +58,21 @@ public class DeviceServicesTests
 
         Assert.Equal(before, device.DeviceUniqueIdentifier);
         Assert.Empty(device.FormerIdentifiers);
-        Assert.Equal(before, File.ReadAllText(dir.File(DeviceServices.IdentifierFileName)).Trim());
+        Assert.Equal("machine " + before, File.ReadAllText(dir.File(DeviceServices.IdentifierFileName)).Trim());
+    }
+
+    [Fact]
+    public void TestAFolderCopiedFromAnotherMachineDoesNotBringThatMachinesKey()
+    {
+        using var sys = new TempFolder();
+        using var dir = new TempFolder();
+        string elsewhere = DeviceServices.IdentifierFromMachineId("99999999999999999999999999999999");
+        File.WriteAllText(dir.File(DeviceServices.IdentifierFileName), $"machine {elsewhere}\n{OldRandomId}\n");
+
+        var device = Make(dir.Path, machineIdFiles: MachineIdFile(sys, MachineId));
+
+        Assert.Equal(DeviceServices.IdentifierFromMachineId(MachineId), device.DeviceUniqueIdentifier);
+        Assert.Equal([OldRandomId], device.FormerIdentifiers);
     }
 
     [Fact]
