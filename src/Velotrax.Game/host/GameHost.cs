@@ -35,7 +35,7 @@ public sealed class GameHost : IDisposable
         _ => $"the data folder {DataDir} cannot be written ({DataLock.Reason}); playing without saving progress",
     };
 
-    /// <summary>Longest frame of the run so far (logic, sound and drawing), in milliseconds, and the frame it was.</summary>
+    /// <summary>Longest frame after the first (logic, sound and drawing), in milliseconds, and the frame it was.</summary>
     public double LongestFrameMs { get; private set; }
     public long LongestFrameAt { get; private set; } = -1;
     /// <summary>Longest frame from a scene switch to the tenth frame after it, in milliseconds (NaN before any switch).</summary>
@@ -69,7 +69,7 @@ public sealed class GameHost : IDisposable
         long frame = 0;
         bool focused = World.Input.focused;
         string scene = "";
-        long switchedAt = long.MinValue;
+        long switchedAt = -1;
         while (Options.Frames == null || frame < Options.Frames)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -89,7 +89,8 @@ public sealed class GameHost : IDisposable
             if (focused && !World.Input.focused) World.TryGetService<PreferenceStore>()?.WriteSoon();
             focused = World.Input.focused;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (ms > LongestFrameMs)
+            // the first frame opens the window and builds the font atlases: it is reported on its own (FirstFrameSeconds)
+            if (frame > 0 && ms > LongestFrameMs)
             {
                 LongestFrameMs = ms;
                 LongestFrameAt = frame;
@@ -100,7 +101,7 @@ public sealed class GameHost : IDisposable
                 scene = active;
                 if (frame > 0) switchedAt = frame;
             }
-            if (frame - switchedAt <= 10)
+            if (switchedAt >= 0 && frame - switchedAt <= 10)
                 LongestSwitchFrameMs = double.IsNaN(LongestSwitchFrameMs) ? ms : Math.Max(LongestSwitchFrameMs, ms);
             frame++;
             if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;
