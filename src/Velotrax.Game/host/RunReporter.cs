@@ -7,7 +7,8 @@ namespace Velotrax.Game.Host;
 /// <summary>
 /// Adds to the dump what the game shows and where the runner is: "shown" (the active pages, layers and dialogs
 /// in a fixed order), "runner" (lane, x, y, statusHero, typeAniRun, rolling, clip), "chaser" (x, y, z, visible,
-/// state), "hud" (the score and coin texts as shown) and "timeScale".
+/// state), "hud" (the score and coin texts as shown), "timeScale" and "boards" (the results page's Country, World and
+/// Multiplayer boards as shown: whether the loading text is up, and each row's index, name and score texts).
 /// </summary>
 public sealed class RunReporter(World world, Modules modules) : IStateReporter
 {
@@ -21,6 +22,7 @@ public sealed class RunReporter(World world, Modules modules) : IStateReporter
             ["coinText"] = TextOf(modules.textCoinPlay),
             ["scoreText"] = TextOf(modules.textScorePlay),
         };
+        into["boards"] = Boards();
         var chaser = modules.MainPage?.createEnemyLeft?.GetComponent<Chaser.EnemyController>();
         if (chaser == null || chaser.IsDestroyed) into["chaser"] = null;
         else
@@ -52,6 +54,37 @@ public sealed class RunReporter(World world, Modules modules) : IStateReporter
             ["rolling"] = hero.isDown,
             ["clip"] = hero.mesAniRunNow,
         };
+    }
+
+    /// <summary>The boards of the results page, null when the scene has none.</summary>
+    private SortedDictionary<string, object?>? Boards()
+    {
+        var page = Online.ScorePages.Achievement(modules);
+        if (page == null || page.IsDestroyed) return null;
+        var boards = new SortedDictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var board in new[] { page.country, page.world, page.multiplayer })
+        {
+            var rows = new List<object?>();
+            var list = board.panelTop;
+            if (list != null && !list.IsDestroyed)
+                foreach (var child in list.transform.Children)
+                {
+                    var row = child.gameObject;
+                    if (!row.activeSelf || !row.name.StartsWith("Row", StringComparison.Ordinal)) continue;
+                    rows.Add(new SortedDictionary<string, object?>(StringComparer.Ordinal)
+                    {
+                        ["index"] = TextOf(child.Find("Index")?.gameObject),
+                        ["name"] = TextOf(child.Find("Name")?.gameObject),
+                        ["score"] = TextOf(child.Find("Score")?.gameObject),
+                    });
+                }
+            boards[board.name] = new SortedDictionary<string, object?>(StringComparer.Ordinal)
+            {
+                ["loading"] = board.panelLoading != null && !board.panelLoading.IsDestroyed && board.panelLoading.activeSelf,
+                ["rows"] = rows,
+            };
+        }
+        return boards;
     }
 
     private static string? TextOf(GameObject? owner) =>
