@@ -28,6 +28,9 @@ public sealed class ScoreBoard
     /// <summary>Lists built so far (tests, the debug read-out).</summary>
     public int builds;
 
+    /// <summary>Lines of a list reply that can hold rows: the number of lines the list forms ask for.</summary>
+    public static readonly int MaxLines = int.Parse(ScoreClient.ListLimit, System.Globalization.CultureInfo.InvariantCulture);
+
     public ScoreBoard(string name) => this.name = name;
 
     /// <summary>Shows the loading panel and starts its animated text.</summary>
@@ -35,7 +38,8 @@ public sealed class ScoreBoard
     {
         if (panelLoading == null) return;
         panelLoading.SetActive(true);
-        panelLoading.GetComponentInChildren<TextLoading>()?.CallStart();
+        // a board on another tab is hidden: its text must still start, to be animated when the tab is chosen
+        panelLoading.GetComponentInChildren<TextLoading>(includeInactive: true)?.CallStart();
     }
 
     public void HideLoading() => panelLoading?.SetActive(false);
@@ -43,12 +47,16 @@ public sealed class ScoreBoard
     /// <summary>
     /// Builds a new list from a reply: rows for the non-empty lines, the template row for line 0 and copies for the
     /// others, odd lines tinted, "Index" = line + 1. Returns the rows with their picture widgets, for the avatar
-    /// downloads. A reply without a list leaves everything as it was and returns null.
+    /// downloads. A reply without a list leaves everything as it was and returns null. Lines past the number the
+    /// game asks for are not part of a list and give no row (a broken service's megabyte would otherwise become tens
+    /// of thousands of rows built in one frame).
     /// </summary>
     public List<(ScoreRow row, Image? avatar)>? Build(string reply, Color colorListLine)
     {
         if (ScoreClient.IsNoList(reply) || listTemp == null || parentList == null) return null;
         var rows = ScoreClient.ParseRows(reply);
+        int past = rows.FindIndex(r => r.position >= MaxLines);
+        if (past >= 0) rows.RemoveRange(past, rows.Count - past);
         listAvatar = new List<Sprite?>();
         if (panelTop != null && !panelTop.IsDestroyed) GameObject.Destroy(panelTop);
         var under = listParent ?? parentList;
