@@ -87,7 +87,7 @@ public class GameInstallerTests
         g.Seconds(0.3f);
         var into = new SortedDictionary<string, object?>();
         g.Reporter.Report(into);
-        Assert.Equal(["chaser", "hud", "runner", "shown", "timeScale"], into.Keys);
+        Assert.Equal(["boards", "chaser", "hud", "runner", "shown", "timeScale"], into.Keys);
         Assert.Equal(new[] { "containMainGame", "containUIPlay" }, (List<string>)into["shown"]!);
         Assert.Equal(1f, into["timeScale"]);
         var runner = (IDictionary<string, object?>)into["runner"]!;

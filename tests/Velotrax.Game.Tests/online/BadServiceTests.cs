@@ -90,6 +90,16 @@ public class BadServiceTests
 
     private static string LoadingWord(HeadlessGame g) => Velotrax.Game.Locale.AllLanguages.topLoading[g.M.indexLanguage];
 
+    /// <summary>A board as the state dump reports it: its loading flag and its rows as "index name score", joined by "|".</summary>
+    private static (bool loading, string rows) Dumped(HeadlessGame g, string board)
+    {
+        var into = new SortedDictionary<string, object?>();
+        g.Reporter.Report(into);
+        var b = (IDictionary<string, object?>)((IDictionary<string, object?>)into["boards"]!)[board]!;
+        var rows = ((List<object?>)b["rows"]!).Cast<IDictionary<string, object?>>().Select(r => $"{r["index"]} {r["name"]} {r["score"]}");
+        return ((bool)b["loading"]!, string.Join("|", rows));
+    }
+
     private static List<string?> Names(ScoreBoard b)
     {
         var names = new List<string?>();
@@ -152,6 +162,7 @@ public class BadServiceTests
             Assert.Equal(0, page.world.builds);
             Assert.True(page.world.panelLoading.activeSelf);
             Assert.StartsWith(LoadingWord(g), loading.text);
+            Assert.Equal((true, ""), Dumped(g, "World"));
             return;
         }
         Assert.Equal(1, page.world.builds);
@@ -164,6 +175,12 @@ public class BadServiceTests
             names = names.Take(2).ToList();
         }
         Assert.Equal(worldNames, names);
-        if (how == "short") Assert.Equal(("2", "5"), (page.world.RowText(1, "Index"), page.world.RowText(1, "Score")));
+        if (how == "short")
+        {
+            Assert.Equal(("2", "5"), (page.world.RowText(1, "Index"), page.world.RowText(1, "Score")));
+            // the dump reads the boards as they are shown
+            Assert.Equal((false, "2 B 5|5 D 3"), Dumped(g, "World"));
+            Assert.Equal((false, "1 Ann 900"), Dumped(g, "Country"));
+        }
     }
 }
