@@ -115,7 +115,7 @@ public static class Scenarios
         // past the chaser's first drop back (5 s), with obstacles coming
         s.Seconds(7f);
         RequireStatus(s, StatusGame.play, "run");
-        if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
+        if (s.Page.Modules.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
         s.Save("run");
     }

@@ -28,12 +28,11 @@ public static class ItemModels
     public const int IconSize = 64;
 
     /// <summary>
-    /// Makes the power-up content and gives it to the scene: the item models and templates on the main page
-    /// (which publishes them into <paramref name="modules"/> when it wakes) and into <paramref name="modules"/>
-    /// itself, the timer icons, the hoverboards' placements and pulls, and the pick-up sounds. Call after the
+    /// Makes the power-up content and gives it to the scene through <paramref name="modules"/>: the item models and
+    /// templates, the timer icons, the hoverboards' placements and pulls, and the pick-up sounds. Call after the
     /// characters are registered.
     /// </summary>
-    public static void Install(Modules modules, PageMainGame? page)
+    public static void Install(Modules modules)
     {
         var shoeLeft = Shoe(true);
         var shoeRight = Shoe(false);
@@ -52,17 +51,6 @@ public static class ItemModels
         modules.panelShowEatItemsLeft = panelLeft;
         modules.panelShowEatItemsRight = panelRight;
         modules.panelEffectAddPoint = addPoint;
-        if (page != null)
-        {
-            page.itemShoeLeft = shoeLeft;
-            page.itemShoeRight = shoeRight;
-            page.itemMagnet = magnet;
-            page.itemRocket = rocket;
-            page.itemCable = cable;
-            page.panelShowEatItemsLeft = panelLeft;
-            page.panelShowEatItemsRight = panelRight;
-            page.panelEffectAddPoint = addPoint;
-        }
         if (modules.listIconItem.Count == 0) modules.listIconItem.AddRange(ItemIcons());
         for (int i = 0; i < modules.listSkisUse.Count; i++) FitHoverboard(modules.listSkisUse[i]);
         RegisterSounds(modules);

@@ -13,8 +13,8 @@ namespace Velotrax.Game.Run;
 /// Builds the interface of the end of a run and of the bonus road: the revive dialog ("mesSaveMeBox"), the
 /// not-enough-keys dialog ("mesNotEnoughKey"), the first-bonus dialog ("bonusFirstBox") and the run's result panel
 /// ("panelRunResult"), all hidden, under the dialog canvas; and it dresses the bonus transition panel and the
-/// bonus-road banner. Everything is registered in <c>Modules</c> and, when the scene has one, on the main page
-/// (which publishes its references again when it wakes).
+/// bonus-road banner. Everything is registered in <c>Modules</c>; the main page, when the scene has one, gets the
+/// labels only it changes.
 /// </summary>
 public static class GameOverDialogs
 {
@@ -42,9 +42,9 @@ public static class GameOverDialogs
         var bonusFirst = BuildBonusFirst(root, page);
         var result = BuildRunResult(root, modules);
 
-        var bgEffect = page?.panelBGEffectBonus ?? modules.panelBGEffectBonus ?? UiBuilder.Fill(root, "panelBGEffectBonus");
+        var bgEffect = modules.panelBGEffectBonus ?? UiBuilder.Fill(root, "panelBGEffectBonus");
         DressBonusEffect(bgEffect);
-        var banner = page?.panelTextEffectBonus ?? modules.panelTextEffectBonus ?? UiBuilder.Rect(root, "panelTextEffectBonus", 40f, 320f, 400f, 120f);
+        var banner = modules.panelTextEffectBonus ?? UiBuilder.Rect(root, "panelTextEffectBonus", 40f, 320f, 400f, 120f);
         DressBonusBanner(banner);
 
         modules.mesSaveMeBox = saveMe;
@@ -53,14 +53,6 @@ public static class GameOverDialogs
         modules.panelRunResult = result;
         modules.panelBGEffectBonus = bgEffect;
         modules.panelTextEffectBonus = banner;
-        if (page != null)
-        {
-            page.mesSaveMeBox = saveMe;
-            page.mesNotEnoughKey = notEnough;
-            page.bonusFirstBox = bonusFirst;
-            page.panelBGEffectBonus = bgEffect;
-            page.panelTextEffectBonus = banner;
-        }
     }
 
     // ---- the revive dialog ----

@@ -32,7 +32,7 @@ internal sealed class PowerTestWorld
     public PowerTestWorld(bool play = true)
     {
         w = new HeroTestWorld(play: false);
-        ItemModels.Install(m, null);
+        ItemModels.Install(m);
         var canvas = world.CreateObject("CanvasMainGame");
         RectTransform.Of(canvas);
         canvas.AddComponent<Canvas>();
