@@ -5,6 +5,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Economy;
 
@@ -12,7 +13,7 @@ namespace Velotrax.Game.Economy;
 /// The shop page: coin, key and best-score bar, the buy-items and upgrades panels, and the way back to the main
 /// page ("play" starts a run at once, "home" and the back key return to the menu).
 /// </summary>
-public sealed class PageShopItems : GameBehaviour
+public sealed class PageShopItems : GameBehaviour, IPage
 {
     // ---- top bar ----
     public Text? textKey, textCoin, textHighScore;
