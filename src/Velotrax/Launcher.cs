@@ -24,13 +24,14 @@ internal static class Launcher
             return 2;
         }
 
-        using var logFile = OpenLog(host.DataDir);
+        var log = host.World.Log;
+        using var logFile = OpenLog(host.DataDir, log);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            Log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+            log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
 
         try
         {
-            Log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
+            log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
             // the window comes first so that sound and text metrics are real services when the scene is built
             IGameWindow? window = null;
             try
@@ -39,9 +40,9 @@ internal static class Launcher
                 GameInstaller.Install(host);
                 int code = host.Run(window);
                 if (window is Velotrax.Engine.Raylib.RaylibWindow rw)
-                    Log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
+                    log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
                              $"{rw.DrawMilliseconds:0.00} ms drawing, {rw.DrawCalls} draw calls; first frame after {rw.FirstFrameMilliseconds:0} ms");
-                Log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch)");
+                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch)");
                 return code;
             }
             finally
@@ -51,18 +52,18 @@ internal static class Launcher
         }
         catch (Exception ex)
         {
-            Log.Error("velotrax crashed", ex);
+            log.Error("velotrax crashed", ex);
             Console.Error.WriteLine($"velotrax: crashed: {ex.GetType().Name}: {ex.Message} (details in {Path.Combine(host.DataDir, "velotrax.log")})");
             return 1;
         }
     }
 
-    private static StreamWriter? OpenLog(string dataDir)
+    private static StreamWriter? OpenLog(string dataDir, Log log)
     {
         try
         {
             var w = new StreamWriter(Path.Combine(dataDir, "velotrax.log"), append: false) { AutoFlush = true };
-            Log.LineWritten += line =>
+            log.LineWritten += line =>
             {
                 try { lock (w) w.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff") + " " + line); }
                 catch (ObjectDisposedException) { }

@@ -74,10 +74,12 @@ public static class Program
 
     private static int RunAll(List<Scenario> chosen, string outDir, string dataRoot, int seed)
     {
-        using var log = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
-        Log.Sink = log;
+        using var logFile = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
+        // one log for the tool and every scenario's game
+        var log = new Log { Sink = logFile };
+        RaylibLog.Target = log;
         int errors = 0;
-        Log.LineWritten += line =>
+        log.LineWritten += line =>
         {
             if (line.StartsWith("error:", StringComparison.Ordinal)) Interlocked.Increment(ref errors);
         };
@@ -98,13 +100,13 @@ public static class Program
         {
             foreach (var sc in chosen)
             {
-                Log.Info($"==== scenario {sc.Name}");
+                log.Info($"==== scenario {sc.Name}");
                 int errorsBefore = Volatile.Read(ref errors);
                 ShotSession? session = null;
                 string result;
                 try
                 {
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer);
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }
@@ -121,7 +123,7 @@ public static class Program
                 {
                     failed++;
                     result = $"FAILED: {ex.GetType().Name}: {ex.Message}";
-                    Log.Error("scenario " + sc.Name, ex);
+                    log.Error("scenario " + sc.Name, ex);
                 }
                 int newErrors = Volatile.Read(ref errors) - errorsBefore;
                 var extra = new List<string>();

@@ -19,14 +19,18 @@ public sealed class DeviceServices
     private string? _identifier;
 
     public string DataFolder { get; }
+    /// <summary>Where refusals and failures are reported.</summary>
+    public Log Log { get; }
 
     /// <param name="dataFolder">the installation's data folder (the identifier file lives there)</param>
     /// <param name="startProcess">starts the browser process; the default really starts it (tests pass their own)</param>
     /// <param name="uiCulture">the system's interface culture; default <see cref="CultureInfo.CurrentUICulture"/></param>
     /// <param name="environment">environment lookup for LC_ALL, LC_MESSAGES and LANG; default the process environment</param>
+    /// <param name="log">the game's log (its world's); the process log when not given</param>
     public DeviceServices(string dataFolder, Func<ProcessStartInfo, bool>? startProcess = null,
-        CultureInfo? uiCulture = null, Func<string, string?>? environment = null)
+        CultureInfo? uiCulture = null, Func<string, string?>? environment = null, Log? log = null)
     {
+        Log = log ?? Log.Process;
         DataFolder = Path.GetFullPath(dataFolder);
         _startProcess = startProcess ?? StartDetached;
         _uiCulture = uiCulture ?? CultureInfo.CurrentUICulture;

@@ -35,8 +35,14 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges => _dirty;
     public int Count => _values.Count;
 
-    public PreferenceStore(string folder)
+    /// <summary>Where the store reports damaged and unwritable files.</summary>
+    public Log Log { get; }
+
+    /// <param name="folder">the folder holding the file</param>
+    /// <param name="log">the game's log (its world's); the process log when not given</param>
+    public PreferenceStore(string folder, Log? log = null)
     {
+        Log = log ?? Log.Process;
         Folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(Folder);
         FilePath = Path.Combine(Folder, FileName);

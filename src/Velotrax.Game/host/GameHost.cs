@@ -21,12 +21,14 @@ public sealed class GameHost
 
     private readonly Stopwatch _since = Stopwatch.StartNew();
 
-    public GameHost(GameOptions options)
+    /// <param name="options">the command line</param>
+    /// <param name="log">the log the game's world writes to; a new one of its own when not given</param>
+    public GameHost(GameOptions options, Log? log = null)
     {
         Options = options;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         Directory.CreateDirectory(DataDir);
-        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount });
+        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount, Log = log });
         if (options.InputFile != null) Script = new InputScriptPlayer(InputScript.ParseFile(options.InputFile));
     }
 

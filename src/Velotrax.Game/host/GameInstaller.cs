@@ -30,9 +30,9 @@ public static class GameInstaller
         var modules = Modules.Install(world, settings);
 
         // saved progress lives in the data folder: one preference file, the installation's identifier
-        var store = new PreferenceStore(host.DataDir);
+        var store = new PreferenceStore(host.DataDir, world.Log);
         world.SetService(store);
-        world.SetService(new DeviceServices(host.DataDir));
+        world.SetService(new DeviceServices(host.DataDir, log: world.Log));
         SaveLoadData.Install(world, store, settings);
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
@@ -65,7 +65,7 @@ public static class GameInstaller
         if (o.Lang == null) return;
         int index = AllLanguages.IndexOfShortCode(o.Lang);
         if (index >= 0 && AllLanguages.IsSupported(index)) modules.indexLanguage = index;
-        else Log.Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
+        else (modules.World?.Log ?? Log.Process).Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
     }
 
     /// <summary>

@@ -27,18 +27,20 @@ public static class CharacterFactory
     public static void RegisterCharacters(World world, Modules modules)
     {
         modules.listSkisUse.Clear();
-        modules.listSkisUse.Add(BuildHoverboard("001", Color.FromBytes(255, 204, 0), Color.FromBytes(30, 30, 40), Color.FromBytes(0, 230, 255), false));
-        modules.listSkisUse.Add(BuildHoverboard("002", Color.FromBytes(200, 60, 230), Color.FromBytes(255, 255, 255), Color.FromBytes(255, 90, 140), true));
+        modules.listSkisUse.Add(BuildHoverboard("001", Color.FromBytes(255, 204, 0), Color.FromBytes(30, 30, 40), Color.FromBytes(0, 230, 255), false,
+            world.LayerMask));
+        modules.listSkisUse.Add(BuildHoverboard("002", Color.FromBytes(200, 60, 230), Color.FromBytes(255, 255, 255), Color.FromBytes(255, 90, 140), true,
+            world.LayerMask));
 
         modules.listHeroUse.Clear();
         modules.listHeroUse.Add(BuildRunner(new Outfit("001", "N01", 0, 0,
             skin: Color.FromBytes(240, 190, 150), shirt: Color.FromBytes(230, 50, 50), pants: Color.FromBytes(40, 80, 170),
             shoes: Color.FromBytes(250, 250, 250), hair: Color.FromBytes(80, 50, 30), accent: Color.FromBytes(255, 210, 0),
-            ponytail: false, width: 1.0f), new CharacterClips.Style(45f, 40f, 12f, 0.06f)));
+            ponytail: false, width: 1.0f), new CharacterClips.Style(45f, 40f, 12f, 0.06f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("002", "N01", 10000, 1,
             skin: Color.FromBytes(150, 100, 70), shirt: Color.FromBytes(0, 170, 160), pants: Color.FromBytes(120, 60, 170),
             shoes: Color.FromBytes(255, 220, 40), hair: Color.FromBytes(255, 100, 170), accent: Color.FromBytes(255, 140, 0),
-            ponytail: true, width: 0.88f), new CharacterClips.Style(55f, 44f, 15f, 0.08f)));
+            ponytail: true, width: 0.88f), new CharacterClips.Style(55f, 44f, 15f, 0.08f), world.LayerMask));
 
         foreach (var hero in modules.listHeroUse)
             hero.GetComponent<HeroController>()!.mySkis = modules.listSkisUse[0];
@@ -144,7 +146,7 @@ public static class CharacterFactory
         return model;
     }
 
-    private static GameObject BuildRunner(in Outfit o, CharacterClips.Style style)
+    private static GameObject BuildRunner(in Outfit o, CharacterClips.Style style, LayerMask layers)
     {
         var root = new GameObject("Hero" + o.id);
         var body = root.AddComponent<Rigidbody>();
@@ -181,11 +183,11 @@ public static class CharacterFactory
         var extra = Modules.GetChildByName(model, o.ponytail ? "Backpack" : "Hood");
         if (extra != null) hero.listObjectHide.Add(extra);
 
-        Modules.SetLayer(root, "LYR-Hero", true);
+        Modules.SetLayer(root, "LYR-Hero", true, layers);
         return root;
     }
 
-    private static GameObject BuildHoverboard(string id, Color deck, Color grip, Color glow, bool fins)
+    private static GameObject BuildHoverboard(string id, Color deck, Color grip, Color glow, bool fins, LayerMask layers)
     {
         var root = new GameObject("Skis" + id);
         Part(root, "Deck", Shape.Cube, Vector3.Zero, new Vector3(0.72f, 0.08f, 1.9f), deck);
@@ -206,7 +208,7 @@ public static class CharacterFactory
         {
             Part(root, "Stripe", Shape.Cube, new Vector3(0f, 0.052f, 0f), new Vector3(0.14f, 0.01f, 1.6f), glow, unlit: true);
         }
-        Modules.SetLayer(root, "LYR-Hero", true);
+        Modules.SetLayer(root, "LYR-Hero", true, layers);
         return root;
     }
 

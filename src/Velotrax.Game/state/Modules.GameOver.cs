@@ -75,7 +75,7 @@ public sealed partial class Modules
         {
             next = RunResultKind.results;
         }
-        Log.Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
+        (World?.Log ?? Log.Process).Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
         ShowRunResult(next);
     }
 

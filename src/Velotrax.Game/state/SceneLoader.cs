@@ -117,7 +117,7 @@ public sealed class SceneLoader
     {
         if (!_builders.TryGetValue(op.sceneName, out var build))
         {
-            Log.Warn($"scene '{op.sceneName}' is not registered; staying in '{activeScene}'");
+            _world.Log.Warn($"scene '{op.sceneName}' is not registered; staying in '{activeScene}'");
             op.failed = true;
             op.isDone = true;
             return;

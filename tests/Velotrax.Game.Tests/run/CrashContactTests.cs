@@ -140,7 +140,7 @@ public class CrashContactTests
     private static ItemInformation Pickup(CrashRig r, TypeItems type, Vector3 at)
     {
         var go = r.w.world.CreateObject("Pickup_" + type);
-        go.layer = LayerMask.NameToLayer("LYR-Item");
+        go.layer = go.LayerMask.NameToLayer("LYR-Item");
         go.transform.position = at;
         var item = go.AddComponent<ItemInformation>();
         item.typeItem = type;
@@ -179,7 +179,7 @@ public class CrashContactTests
     public void TestHarmlessHeadOnContactsChangeNothing(string what, string layer, string flight)
     {
         var r = new CrashRig();
-        var box = r.w.AddBox("Box", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.5f), LayerMask.NameToLayer(layer));
+        var box = r.w.AddBox("Box", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.5f), r.w.world.LayerMask.NameToLayer(layer));
         if (layer == "LYR-Barrier") box.AddComponent<BarrierInformation>().typeFalling = TypeFalling.front;
         r.m.useRocket = flight == "rocket";
         r.m.useJumper = flight == "jumper";

@@ -100,7 +100,7 @@ public class HeroStateTests
         Assert.Equal(new[] { "001", "002" }, ids);
         Assert.Equal(2, w.modules.listSkisUse.Count);
 
-        int heroLayer = Velotrax.Engine.Core.LayerMask.NameToLayer("LYR-Hero");
+        int heroLayer = w.world.LayerMask.NameToLayer("LYR-Hero");
         var torsoColours = new HashSet<Velotrax.Engine.Core.Color>();
         foreach (var template in w.modules.listHeroUse)
         {

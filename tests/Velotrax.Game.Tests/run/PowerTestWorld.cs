@@ -26,7 +26,7 @@ internal sealed class PowerTestWorld
     public HeroController hero => w.hero;
     public GameObject runner => w.runner;
 
-    public static int ItemLayer => LayerMask.NameToLayer("LYR-Item");
+    public int ItemLayer => world.LayerMask.NameToLayer("LYR-Item");
     public const int StepsPerSecond = 50;
 
     public PowerTestWorld(bool play = true)
