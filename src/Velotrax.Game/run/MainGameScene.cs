@@ -5,10 +5,10 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -420,8 +420,7 @@ public static class MainGameScene
         var pause = dialog.AddComponent<MessagePauseGame>();
         // the back key resumes, as the resume button does
         Dialog.Of(dialog)!.onBack = pause.ButtonCloseClick;
-        UiBuilder.Panel(box, "Header", 0f, 0f, 340f, 70f, UiPalette.Orange, 22f);
-        UiBuilder.Label(box, "TextTitle", 0f, 0f, 340f, 70f, "II", 34, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
+        UiBuilder.HeaderBar(box, 340f, UiPalette.Orange, "II", 34);
         var resume = UiBuilder.Button(box, "ButtonResume", 40f, 96f, 260f, 64f, UiPalette.Green, AllLanguages.menuPlay[0], 26,
             pause.ButtonCloseClick, radius: 20f);
         pause.textResume = UiBuilder.LabelOf(resume);

@@ -191,6 +191,16 @@ public static class UiBuilder
         return (dialog, box);
     }
 
+    /// <summary>
+    /// The coloured band across the top of a dialog's box ("Header", <paramref name="width"/> × 70) with its bold white
+    /// title (<paramref name="labelName"/>, "TextTitle" unless named).
+    /// </summary>
+    public static Text HeaderBar(GameObject box, float width, Color color, string text, int fontSize, string labelName = "TextTitle")
+    {
+        Panel(box, "Header", 0f, 0f, width, 70f, color, 22f);
+        return Label(box, labelName, 0f, 0f, width, 70f, text, fontSize, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
+    }
+
     /// <summary>A title pill at the top centre of a dialog's box that widens with its text (children "Header"/"TextTitle").</summary>
     public static Text Title(GameObject box, float top, string text, Color? color = null)
     {

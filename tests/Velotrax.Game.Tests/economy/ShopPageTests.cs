@@ -4,9 +4,9 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Tests.Host;
 using Velotrax.Game.Tests.Run;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Economy;
 

@@ -6,11 +6,11 @@ using Velotrax.Engine.Physics;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.State;
 using Velotrax.Game.Track;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Run;
 

@@ -4,10 +4,10 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Physics;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Content;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Run;
 
