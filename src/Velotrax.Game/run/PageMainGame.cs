@@ -18,7 +18,7 @@ namespace Velotrax.Game.Run;
 /// intro into play and back, touches and keys turned into the runner's commands, pause, the in-run consumable
 /// buttons, the first-run guide and the reset between runs.
 /// </summary>
-public sealed class PageMainGame : GameBehaviour, IResetGameHook
+public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
 {
     // Scene objects the rest of the game reads (pages, in-run panels, templates, run dialogs, effects) live on
     // Modules only and are reached as Modules.x; the fields below are the objects only this page works with.

@@ -56,7 +56,7 @@ public sealed class PanelRunResult : GameBehaviour, IResetGameHook
         gameObject.SetActive(false);
         // a run restarted meanwhile (say, by another page) keeps going
         if (Modules.statusGame != StatusGame.over) return;
-        World.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
+        World.Find(MainGameScene.MainCameraName)?.GetComponent<IMainPage>()?.ResetGame();
     }
 
     void IResetGameHook.OnResetGame(Modules modules)

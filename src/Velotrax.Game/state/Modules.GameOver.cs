@@ -92,7 +92,7 @@ public sealed partial class Modules
         if (hero != null && !hero.IsDestroyed && hero.gameObject.World != null)
             hero.Invoke(nameof(HeroController.ReturnToMenu), GameOverShowTime);
         else
-            World?.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
+            World?.Find(MainGameScene.MainCameraName)?.GetComponent<IMainPage>()?.ResetGame();
     }
 
     /// <summary>The interstitial pacing point. Adverts come with the adverts work; until then nothing is shown.</summary>

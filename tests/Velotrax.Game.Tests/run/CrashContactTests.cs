@@ -1,9 +1,11 @@
 using System.Numerics;
 using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Particles;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Run;
+using Velotrax.Game.Run.Display;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 
@@ -260,7 +262,10 @@ public class CrashContactTests
         r.m.useSkis = true;
         r.m.useMagnet = magnet;
         var board = r.w.world.CreateObject("Board");
-        var sparks = board.AddComponent<SparksDouble>();
+        var sparks = board.AddComponent<PlaySparksSkis>();
+        sparks.parLeft = r.w.world.CreateObject("SparksLeft", board.transform).AddComponent<ParticleSystem>();
+        sparks.parRight = r.w.world.CreateObject("SparksRight", board.transform).AddComponent<ParticleSystem>();
+        sparks.parLeft.playOnAwake = sparks.parRight.playOnAwake = false;
         r.hero.skisNow = board;
         var wall = r.Barrier(new Vector3(left ? -5f : 5f, 2f, 0f), new Vector3(4.2f, 4f, 40f), name: "Wall");
         wall.supportSkis = true;
@@ -273,7 +278,8 @@ public class CrashContactTests
         Assert.Equal(clip, r.hero.mesAniRunNow);
         Assert.True(r.hero.mesStartJump, "it rides up the wall");
         Assert.True(r.hero.stopMoveLeftRight);
-        Assert.Equal(new[] { left }, sparks.sides);
+        Assert.Equal(left, sparks.parLeft.isPlaying);
+        Assert.Equal(!left, sparks.parRight.isPlaying);
         Assert.Equal(2, r.m.distanceEnemy);
 
         // at the top of the ride it drops back to its lane at half the bounce speed
@@ -286,12 +292,6 @@ public class CrashContactTests
         Assert.True(r.m.useSkis);
     }
 
-    /// <summary>Stands in for the board's sparks: records the side of each call.</summary>
-    internal sealed class SparksDouble : Component
-    {
-        public readonly List<bool> sides = new();
-        public void PlayParticle(bool leftSide) => sides.Add(leftSide);
-    }
 }
 
 /// <summary>
