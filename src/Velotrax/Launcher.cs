@@ -8,10 +8,15 @@ internal static class Launcher
 {
     public static int Run(GameOptions options)
     {
+        // the game's log, from the first line on (the score service's lines included)
+        var log = new Log();
+        // the score service: the one named by --server, else our own on loopback (its address lands in options.Server)
+        using var services = EmbeddedServices.Start(options, log);
+        options = services.Options;
         GameHost host;
         try
         {
-            host = new GameHost(options);
+            host = new GameHost(options, log);
         }
         catch (InputScriptException ex)
         {
@@ -24,7 +29,6 @@ internal static class Launcher
             return 2;
         }
 
-        var log = host.World.Log;
         using var logFile = OpenLog(host.DataDir, log);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));

@@ -65,6 +65,10 @@ public static class Program
         return RunAll(chosen, outDir, dataRoot, seed);
     }
 
+    private static FakeScoreService? _service;
+    /// <summary>The stand-in score service of the online scenarios, started on first use.</summary>
+    private static FakeScoreService Service => _service ??= new FakeScoreService();
+
     private static Scenario? Find(string name)
     {
         foreach (var sc in Scenarios.All)
@@ -106,7 +110,8 @@ public static class Program
                 string result;
                 try
                 {
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, log);
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer,
+                        sc.Online ? Service.BaseUrl : null, sc.Lang, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }

@@ -123,15 +123,13 @@ public sealed class ButtonBuyItem : GameBehaviour
 
     private void BuyChestBox(Modules m)
     {
-        var box = m.containOpenBox;
-        // until the chest-box page is in the game there is nothing to open the box on: no charge, no switch
-        var page = box?.GetComponent<IPage>();
-        if (box == null || page == null) return;
+        var box = m.MysteryBoxPage;
+        // no box page, or one already opening (a second click of the same purchase): no charge
+        if (box == null || box.gameObject.activeSelf) return;
+        // the box's reward is drawn and saved with the charge, so closing the game on the box page loses nothing
+        box.GrantBoughtBox();
         Pay(m);
-        m.nextPageOpenBox = "ShopItems";
-        box.SetActive(true);
-        m.containShopItem?.SetActive(false);
-        page.CallStart();
+        m.OpenMysteryBoxPage("ShopItems", m.containShopItem);
     }
 
     private void Pay(Modules m)

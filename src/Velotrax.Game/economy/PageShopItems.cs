@@ -13,7 +13,7 @@ namespace Velotrax.Game.Economy;
 /// The shop page: coin, key and best-score bar, the buy-items and upgrades panels, and the way back to the main
 /// page ("play" starts a run at once, "home" and the back key return to the menu).
 /// </summary>
-public sealed class PageShopItems : GameBehaviour, IPage
+public sealed class PageShopItems : GameBehaviour
 {
     // ---- top bar ----
     public Text? textKey, textCoin, textHighScore;
@@ -94,8 +94,13 @@ public sealed class PageShopItems : GameBehaviour, IPage
         if (m.statusGame == StatusGame.over) m.MainPage?.ResetGame();
     }
 
-    /// <summary>The leaderboard page comes with the high-score work; until then only the click.</summary>
-    public void ButtonRankClick() => Click();
+    /// <summary>The results and leaderboard page.</summary>
+    public void ButtonRankClick()
+    {
+        Click();
+        Modules.containShopItem?.SetActive(false);
+        if (!Online.ScorePages.OpenAchievement(Modules)) Modules.containShopItem?.SetActive(true);
+    }
 
     protected override void Update()
     {

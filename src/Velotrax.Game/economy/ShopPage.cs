@@ -62,6 +62,7 @@ public static class ShopPage
         var play = UiBuilder.Button(canvas, "ButtonPlay", 120f, 730f, 240f, 58f, UiPalette.Green,
             AllLanguages.menuPlay[lang], 28, page.ButtonPlayClick);
         page.textPlay = UiBuilder.LabelOf(play);
+        UiBuilder.Button(canvas, "ButtonRank", 372f, 730f, 92f, 58f, UiPalette.Blue, AllLanguages.menuTopRun[lang], 16, page.ButtonRankClick);
 
         page.ChangeAllLanguage();
         return page;

@@ -27,6 +27,8 @@ public static class GameInstaller
         var world = host.World;
         var o = host.Options;
         var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
+        if (o.Location != null) settings = settings with { location = o.Location };
+        if (o.NoAds) settings = settings with { interstitialsEnabled = false };
         var modules = Modules.Install(world, settings);
 
         // saved progress lives in the data folder: one preference file, the installation's identifier
@@ -34,11 +36,20 @@ public static class GameInstaller
         world.SetService(store);
         world.SetService(new DeviceServices(host.DataDir, log: world.Log));
         SaveLoadData.Install(world, store, settings);
+        // the reminder goes to the desktop's own scheduler; a headless run leaves the desktop alone
+        world.SetService<Ads.IReminderScheduler>(o.Headless
+            ? new Ads.NoReminderScheduler("headless run") { Log = world.Log }
+            : Ads.SystemdReminderScheduler.Detect(world.Log));
+        // the score service's client: requests run off the main thread and are polled between frames
+        if (world.TryGetService<HttpService>() == null) world.SetService(new HttpService());
+        if (world.TryGetService<IPictureDecoder>() == null) world.SetService<IPictureDecoder>(new Online.PictureDecoder());
+        world.SetService(new Online.LocationService(settings.location));
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
         void BuildMainGame(World w)
         {
             GameStartup.Build(w);   // counts the launch and loads the saved state
+            w.CreateObject("GetCountryPlayer").AddComponent<Online.GetCountryPlayer>();
             ApplyLanguageOption(o, modules);
             MainGameScene.Build(w, modules, dir);
         }

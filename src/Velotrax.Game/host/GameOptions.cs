@@ -18,6 +18,9 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public string? Lang { get; init; }
     public bool Help { get; init; }
+    public bool NoAds { get; init; }
+    /// <summary>The device position "LAT,LON" that stands in for a location service.</summary>
+    public string? Location { get; init; }
 
     public const string Usage = """
         Velotrax Online — an endless runner.
@@ -37,6 +40,9 @@ public sealed record GameOptions
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
           --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
+          --location LAT,LON  the device position, in decimal degrees (location is off without it);
+                              the player's country is looked up from it at start-up
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -70,6 +76,8 @@ public sealed record GameOptions
                 "--dump-state" => o with { DumpStateFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--no-ads" => o with { NoAds = true },
+                "--location" => o with { Location = ParseLocation(a, Value()) },
                 "--lang" => o with { Lang = Value().ToUpperInvariant() },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
@@ -86,6 +94,9 @@ public sealed record GameOptions
 
     private static float ParseDt(string opt, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && f <= 1 ? f : throw new OptionsException($"{opt} expects seconds between 0 and 1, got '{v}'");
+
+    private static string ParseLocation(string opt, string v) =>
+        Online.LocationService.TryParse(v, out _, out _) ? v : throw new OptionsException($"{opt} expects LAT,LON in decimal degrees, got '{v}'");
 
     private static string ParseUrl(string opt, string v) =>
         Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)

@@ -59,12 +59,15 @@ public sealed partial class HeroController
     public void HandleReborn()
     {
         var m = Modules;
+        int crashLane = numberLaneOld;
         ResetItemUse();
         m.RebornGame();
         ReStart();
         PlayEffect(m.parReborn);
         PlaySound(m.audioParReborn);
         ClearTrackAround(m.rangeReborn * m.speedGame);
+        // the centre lane may hold a walkway or a gap where the runner crashed beside it
+        PlaceOnTrack(crashLane);
         Chaser?.ReStart(false);
         statusHero = StatusHero.run;
     }

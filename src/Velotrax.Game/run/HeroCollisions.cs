@@ -122,6 +122,9 @@ public sealed partial class HeroController
         var m = Modules;
         if (!doneBackHero)
         {
+            // a side wall is built of several boxes (tiles, its unseen reach, a taller stretch beside a kerb): touching
+            // another of them while bouncing away from that same wall is the same hit
+            if (bi != null && ((bi.isWallLeft && left) || (bi.isWallRight && !left)) && sightCheckBack == (left ? 1 : -1)) return;
             // hit again while bouncing away from the first one
             if (m.useSkis) RebornSkis();
             else ColliderWithBarrier(TypeFalling.backScene);

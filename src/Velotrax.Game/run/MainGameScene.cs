@@ -5,6 +5,8 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Online;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -52,6 +54,8 @@ public static class MainGameScene
 
         RegisterSounds(world, modules);
         RegisterIcons(modules);
+        // the social sign-in lives as long as the game
+        if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
 
         // the track: templates and the pooled segments, built at once (no loading screen yet)
         // the pool survives from the loading scene; without one (tests, direct start) it is built here
@@ -86,11 +90,15 @@ public static class MainGameScene
         var main = world.CreateObject("containMainGame");
         page.Modules.containMainGame = main;
         page.Modules.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
+        Economy.ConstructHeroPage.Build(world, modules, page.Modules.containHeroConstruct);
         page.Modules.containAchievement = HiddenPage(world, "containAchievement");
+        Online.ScorePages.BuildAchievement(world, modules, page.Modules.containAchievement);
         page.Modules.containShopItem = HiddenPage(world, "containShopItem");
         Economy.ShopPage.Build(world, modules, page.Modules.containShopItem);
         page.Modules.containHighScore = HiddenPage(world, "containHighScore");
+        Online.ScorePages.BuildHighScore(world, modules, page.Modules.containHighScore);
         page.Modules.containOpenBox = HiddenPage(world, "containOpenBox");
+        Economy.MysteryBoxPage.Build(world, modules, page.Modules.containOpenBox);
 
         var chaser = CharacterFactory.BuildChaser(world);
         chaser.transform.SetParent(main.transform, false);
@@ -112,6 +120,7 @@ public static class MainGameScene
         BuildInputPanel(canvas, page);
         BuildMenu(canvas, page);
         BuildHud(canvas, page, cam.GetComponent<TerrainController>()!);
+        Tasks.TaskDialogs.DressPanels(page.Modules.panelMissions, page.Modules.panelChallenge);
 
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
@@ -119,6 +128,11 @@ public static class MainGameScene
         GameOverDialogs.Build(world, dialogs.transform, modules);
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
         Content.ItemModels.Install(modules);
+
+        // house adverts: the card layer and the one controller over it
+        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load(log: world.Log));
+        world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
+        world.CreateObject("CallNotifications").AddComponent<Ads.CallNotifications>();
 
         cam.SetActive(true);
 
@@ -349,6 +363,7 @@ public static class MainGameScene
         page.Modules.panelMissions = HiddenPanel(hud, "panelMissions", 90f, 120f, 300f, 60f);
         page.Modules.panelChallenge = HiddenPanel(hud, "panelChallenge", 90f, 190f, 300f, 60f);
         page.Modules.panelBonus = HiddenPanel(hud, "panelBonus", 0f, 0f, 480f, 800f);
+        Economy.PanelBonusReward.Build(page.Modules.panelBonus);
         page.Modules.panelCrackGlass = HiddenPanel(hud, "panelCrackGlass", 0f, 0f, 480f, 800f);
         page.Modules.panelFakeCity = HiddenPanel(hud, "panelFakeCity", 0f, 0f, 480f, 800f);
         page.Modules.panelBGEffectBonus = HiddenPanel(hud, "panelBGEffectBonus", 0f, 0f, 480f, 800f);
@@ -487,15 +502,15 @@ public static class MainGameScene
         // dialogs whose contents come with the later parts of the game; hidden and empty until then
         page.mesSetting = SettingsDialog.Build(dialogs.World!, dialogs.transform, page.Modules);
         page.mesSetting.name = "mesSetting";
-        page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
-        page.getKeysBox = UiBuilder.PlaceholderDialog(dialogs, "getKeysBox");
-        page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
-        page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
+        page.getSkisBox = Economy.FreeRewardDialog.Build<Economy.CooldownSkis>(dialogs, "getSkisBox", UiPalette.Teal, page.textTotalSkis);
+        page.getKeysBox = Economy.FreeRewardDialog.Build<Economy.CooldownKey>(dialogs, "getKeysBox", UiPalette.Orange, page.textTotalKeys);
+        page.missionsBox = Tasks.TaskDialogs.BuildMissions(dialogs, page.Modules, page).gameObject;
+        page.challengeBox = Tasks.TaskDialogs.BuildChallenge(dialogs, page.Modules, page).gameObject;
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
-        page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
-        page.shareFBBox = UiBuilder.PlaceholderDialog(dialogs, "shareFBBox");
-        page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");
+        page.rateBox = Ads.MessageRate.Build(dialogs);
+        page.shareFBBox = SocialDialogs.BuildShare(dialogs, page.Modules);
+        (page.inviteFBBox, _) = SocialDialogs.BuildInvite(dialogs, page.Modules);
         page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");
         page.roomBox = UiBuilder.PlaceholderDialog(dialogs, "roomBox");
         page.findOpponentsBox = UiBuilder.PlaceholderDialog(dialogs, "findOpponentsBox");

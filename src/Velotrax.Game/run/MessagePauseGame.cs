@@ -64,7 +64,7 @@ public sealed class MessagePauseGame : GameBehaviour
         if (countTimeResume != null && countTimeResume.activeSelf) return;
         var m = Modules;
         Modules.PlayAudioClipFree(m.audioButton, false);
-        // the advert pacing point joins here with the adverts work
+        m.CheckShowAds();
         Time.timeScale = 1f;
         m.UpdateIndexRunTerrain();
         if (m.scorePlayer > m.totalScore)

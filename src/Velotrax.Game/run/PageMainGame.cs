@@ -6,6 +6,7 @@ using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -124,7 +125,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
     public void ResetGame()
     {
         var m = Modules;
-        // the interstitial is prepared here once the adverts work lands
+        m.AdsInstance?.RequestInterstitial(false);
         Modules.parSpeedFly?.SetActive(false);
 
         rateBox?.SetActive(false);
@@ -149,7 +150,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         Modules.containHighScore?.SetActive(false);
         Modules.containOpenBox?.SetActive(false);
 
-        // mission and challenge messages are refreshed here with the missions work
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.StartShowMessage(false);
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.StartShowMessage(false);
         SetNumber(textTotalSkis, m.totalSkis);
         SetNumber(textTotalKeys, m.totalKey);
         SetNumber(textBestScore, MathUtil.RoundToInt(m.totalScore));
@@ -232,7 +234,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
             m.mainCharacter = runner;
             var hero = runner.GetComponent<HeroController>();
             hero?.CallAniMenu(hero.aniIdleMenu, 1f, true);
-            // the chosen hoverboard model is fitted here with the character and hoverboard work
+            // the board in use rides with the character in use
+            if (hero != null) hero.mySkis = CharacterFactory.BoardOf(m, m.codeSkisUse) ?? hero.mySkis;
         }
 
         var enemy = Enemy;
@@ -595,13 +598,56 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
         Dialog.Open(mesSetting);
     }
-    public void ButtonRateClick() => Click();
+    public void ButtonRateClick()
+    {
+        Click();
+        OpenRateBox();
+    }
+
+    private void OpenRateBox()
+    {
+        var rate = rateBox?.GetComponent<Ads.MessageRate>();
+        if (rateBox == null || rate == null) return;
+        rate.StartShowMessage();
+        Dialog.Of(rateBox)?.Open();
+    }
     public void ButtonOnlineClick() => Click();
-    public void ButtonSkisMenuClick() => Click();
-    public void ButtonKeyMenuClick() => Click();
-    public void ButtonMissionsClick() => Click();
-    public void ButtonChallengeClick() => Click();
-    public void ButtonHeroClick() => Click();
+    public void ButtonSkisMenuClick() => OpenFreeReward(getSkisBox);
+    public void ButtonKeyMenuClick() => OpenFreeReward(getKeysBox);
+
+    private void OpenFreeReward(GameObject? dialog)
+    {
+        Click();
+        var cooldown = dialog?.GetComponent<Economy.CooldownReward>();
+        if (dialog == null || cooldown == null) return;
+        // opened first, so a tick that closes it at once (a clock set back) is not undone
+        Dialog.Of(dialog)?.Open();
+        cooldown.ShowMessageBox();
+    }
+    public void ButtonMissionsClick()
+    {
+        Click();
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.UpdateLanguage();
+        OpenDialog(missionsBox);
+    }
+
+    public void ButtonChallengeClick()
+    {
+        Click();
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.UpdateLanguage();
+        OpenDialog(challengeBox);
+    }
+
+    private static void OpenDialog(GameObject? dialog) => Ui.Dialog.Open(dialog);
+    public void ButtonHeroClick()
+    {
+        Click();
+        var page = Modules.containHeroConstruct?.GetComponent<Economy.PageConstructHero>();
+        if (Modules.containHeroConstruct == null || page == null) return;
+        Modules.containMainGame?.SetActive(false);
+        Modules.containHeroConstruct.SetActive(true);
+        page.CallStart();
+    }
     public void ButtonShopClick()
     {
         Click();
@@ -610,18 +656,48 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         Modules.containShopItem.SetActive(true);
         Modules.containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
-    public void ButtonRankingClick() => Click();
-    public void ButtonShareFacebook() => Click();
-    public void ButtonInviteFacebook() => Click();
+    public void ButtonRankingClick()
+    {
+        Click();
+        Online.ScorePages.OpenAchievement(Modules);
+    }
+    /// <summary>Shares at once once the reward character is owned; before that the share dialog explains the reward.</summary>
+    public void ButtonShareFacebook()
+    {
+        Click();
+        var m = Modules;
+        if (m.CheckReceivedFB())
+        {
+            m.ClickShareFB();
+            return;
+        }
+        shareFBBox?.GetComponent<MessageShareFB>()?.StartShowMessage();
+        Dialog.Open(shareFBBox);
+    }
+
+    /// <summary>With invite coins left today the invite dialog explains them; otherwise the picker opens at once, unpaid.</summary>
+    public void ButtonInviteFacebook()
+    {
+        Click();
+        var invite = inviteFBBox?.GetComponent<MessageInviteFB>();
+        if (Modules.coinMaxInvite < 1)
+        {
+            invite?.picker?.Show(rewarded: false);
+            return;
+        }
+        invite?.StartShowMessage();
+        Dialog.Open(inviteFBBox);
+    }
 
     private void Click() => Modules.PlayAudioClipFree(Modules.audioButton, false);
 
-    /// <summary>The timed rate prompt: only in a quiet menu (the rate dialog comes with the rating work).</summary>
+    /// <summary>The timed rate prompt: only in a quiet menu.</summary>
     public void ShowRateBox()
     {
         if (Modules.statusGame != StatusGame.menu) return;
         if (Modules.containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
         if (!CheckNoMessageShow()) return;
+        OpenRateBox();
     }
 
     // ---- in-run consumable buttons ----
@@ -751,10 +827,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
     public void ShowMissionsChallenge()
     {
         var m = Modules;
-        // the panels' values are filled by the missions work when it lands
-        if (m.dataMissionsUse.Length > 0) Modules.panelMissions?.SetActive(true);
+        if (m.dataMissionsUse.Length > 0)
+        {
+            m.UpdateValueMissions();
+            Modules.panelMissions?.SetActive(true);
+        }
         if (m.dataChallengeUse.Length > 0)
         {
+            m.UpdateValueChallenge();
             Modules.panelChallenge?.SetActive(true);
             Invoke(nameof(AudoHideChallenge), 2f);
         }
@@ -805,7 +885,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         }
         else
         {
-            // the friend's picture is downloaded with the social work; the name and score are shown now
+            if (m.fbAvatarEnemy.Count > 0) Terrain?.LoadImage(m.fbAvatarEnemy[^1]);
             if (m.fbNameEnemy.Count > 0) SetText(text, m.fbNameEnemy[^1].ToUpperInvariant());
             m.totalScoreNow = m.fbHighScore[n - 1];
         }

@@ -31,6 +31,8 @@ public static class TrackTemplateBuilder
         public static readonly Color Ramp = Color.FromBytes(246, 140, 56);
         public static readonly Color Roof = Color.FromBytes(122, 108, 196);
         public static readonly Color Pillar = Color.FromBytes(218, 212, 242);
+        public static readonly Color Void = Color.FromBytes(10, 10, 18);
+        public static readonly Color PitWall = Color.FromBytes(38, 34, 46);
         public static readonly Color SinkTile = Color.FromBytes(255, 96, 162);
         public static readonly Color SinkEdge = Color.FromBytes(255, 222, 90);
         public static readonly Color BarrierRed = Color.FromBytes(232, 56, 56);
@@ -247,21 +249,22 @@ public static class TrackTemplateBuilder
             case "sinktile":
                 foreach (var lane in p.lanes) BuildSinkTiles(def, p, lane, geometry, terrain);
                 break;
+            case "gap":
+                foreach (var lane in p.lanes) BuildGapLook(def, p, lane, geometry);
+                break;
             case "wall":
                 foreach (int side in Sides(p.side))
                 {
-                    float x = side * (TrackLayout.GroundWidth * 0.5f + 0.5f);
-                    BoxZ(geometry, side < 0 ? "WallLeft" : "WallRight", new Vector3(x, p.height * 0.5f, zc), new Vector3(1f, p.height, len),
-                        p.color ?? Palette.Wall, true, terrain, go =>
-                        {
-                            var bi = go.AddComponent<BarrierInformation>();
-                            bi.isWallLeft = side < 0;
-                            bi.isWallRight = side > 0;
-                            bi.supportSkis = true;
-                            // the hoverboard save and the revive clear obstacles, never the track's walls
-                            bi.neverDestroy = true;
-                            bi.parentBarrier = go;
-                        });
+                    float x = side * TrackLayout.SideWallX;
+                    string name = side < 0 ? "WallLeft" : "WallRight";
+                    BoxZ(geometry, name, new Vector3(x, p.height * 0.5f, zc), new Vector3(1f, p.height, len),
+                        p.color ?? Palette.Wall, true, terrain, go => SideWall(go, side));
+                    // a low wall still stops a runner jumping outwards: an unseen part reaches up above any jump
+                    if (p.height < TrackLayout.SideWallReach)
+                    {
+                        float h = TrackLayout.SideWallReach - p.height;
+                        SideWall(SolidBox(geometry, name + "Reach", new Vector3(x, p.height + h * 0.5f, zc), new Vector3(1f, h, len), terrain), side);
+                    }
                 }
                 break;
             case "platform":
@@ -292,6 +295,63 @@ public static class TrackTemplateBuilder
         }
     }
 
+    /// <summary>Depth of the dark floor seen through a gap.</summary>
+    public const float GapDepth = 9f;
+
+    /// <summary>
+    /// What makes a gap read as a hole from a second away: a dark pit under it (a near-black floor deep down, darker
+    /// walls at its far and near ends and beside a lane that keeps its ground) and yellow and black warning edges on
+    /// the ground at both ends. None of it has a collider: the runner falls through.
+    /// </summary>
+    private static void BuildGapLook(SegmentDef def, PieceDef p, int lane, GameObject geometry)
+    {
+        var pit = Child(geometry, "Gap");
+        float x0 = StripMin(lane), x1 = StripMax(lane), xc = (x0 + x1) * 0.5f, w = x1 - x0;
+        float z0 = def.Local(p.from), z1 = def.Local(p.to), zc = (z0 + z1) * 0.5f, len = z1 - z0;
+        float top = -TrackLayout.GroundThickness;
+        UnlitZ(pit, "Void", new Vector3(xc, -GapDepth - 0.25f, zc), new Vector3(w, 0.5f, len), Palette.Void);
+        float wallH = GapDepth + top;
+        float wallY = top - wallH * 0.5f;
+        Shape(pit, "FarWall", Engine.Rendering.Shape.Cube, new Vector3(xc, wallY, z1 - 0.1f), new Vector3(w, wallH, 0.2f), Palette.PitWall, unlit: true);
+        Shape(pit, "NearWall", Engine.Rendering.Shape.Cube, new Vector3(xc, wallY, z0 + 0.1f), new Vector3(w, wallH, 0.2f), Palette.PitWall, unlit: true);
+        foreach (int side in (int[])[-1, 1])
+        {
+            int next = lane + side;
+            bool open = next >= -1 && next <= 1 && GapCovers(def, p, next);
+            if (open) continue;
+            float sx = side < 0 ? x0 + 0.1f : x1 - 0.1f;
+            UnlitZ(pit, "SideWall", new Vector3(sx, wallY, zc), new Vector3(0.2f, wallH, len), Palette.PitWall);
+        }
+        // warning edges: stripes across the lane just before and after the hole
+        int stripes = 4;
+        float sw = w / (stripes * 2);
+        foreach (float ez in (float[])[z0 - 0.3f, z1 + 0.3f])
+        {
+            if (ez < def.Local(0f) || ez > def.Local(def.length)) continue;
+            Shape(pit, "Edge", Engine.Rendering.Shape.Cube, new Vector3(xc, 0.02f, ez), new Vector3(w, 0.04f, 0.6f), Palette.BarrierBlack);
+            for (int i = 0; i < stripes; i++)
+                Shape(pit, "EdgeStripe", Engine.Rendering.Shape.Cube, new Vector3(x0 + sw * (2 * i + 0.5f), 0.03f, ez), new Vector3(sw, 0.05f, 0.6f),
+                    Palette.BarrierYellow, unlit: true);
+        }
+    }
+
+    /// <summary>An unlit box along z, cut into tiles the world bend can move.</summary>
+    private static void UnlitZ(GameObject parent, string name, Vector3 center, Vector3 size, Color color)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(size.Z / TrackLayout.MaxTileLength - 1e-4f));
+        float len = size.Z / n, start = center.Z - size.Z * 0.5f;
+        for (int i = 0; i < n; i++)
+            Shape(parent, n == 1 ? name : name + "_" + i, Engine.Rendering.Shape.Cube, new Vector3(center.X, center.Y, start + len * (i + 0.5f)),
+                new Vector3(size.X, size.Y, len), color, unlit: true);
+    }
+
+    private static bool GapCovers(SegmentDef def, PieceDef gap, int lane)
+    {
+        foreach (var p in def.pieces)
+            if (p.kind == "gap" && Array.IndexOf(p.lanes, lane) >= 0 && p.from <= gap.from + 0.01f && p.to >= gap.to - 0.01f) return true;
+        return false;
+    }
+
     /// <summary>Longest sinking tile: short pavers, so the one under the runner drops on its own.</summary>
     public const float SinkTileLength = 5f;
 
@@ -320,6 +380,17 @@ public static class TrackTemplateBuilder
             Shape(pivot, "Edge", Engine.Rendering.Shape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(width * 0.8f, 0.04f, each - 0.5f), Palette.SinkEdge)
                 .layer = terrain;
         }
+    }
+
+    private static void SideWall(GameObject go, int side)
+    {
+        var bi = go.AddComponent<BarrierInformation>();
+        bi.isWallLeft = side < 0;
+        bi.isWallRight = side > 0;
+        bi.supportSkis = true;
+        // the hoverboard save and the revive clear obstacles, never the track's walls
+        bi.neverDestroy = true;
+        bi.parentBarrier = go;
     }
 
     private static IEnumerable<int> Sides(int side) => side == 2 ? [-1, 1] : [side];
@@ -430,7 +501,8 @@ public static class TrackTemplateBuilder
                 }
                 case "fence":
                 {
-                    float x = side * (TrackLayout.GroundWidth * 0.5f + 0.3f);
+                    // beyond the side wall's kerb
+                    float x = side * (TrackLayout.SideWallX + 1.0f);
                     var fence = Child(twoSide, "Fence");
                     float zc = def.Local((d.from + d.to) * 0.5f), len = d.to - d.from;
                     var c = d.color ?? Palette.Fence;

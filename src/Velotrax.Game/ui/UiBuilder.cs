@@ -18,7 +18,7 @@ namespace Velotrax.Game.Ui;
 /// UiBuilder.Button(box, "ButtonClose", 100f, 480f, 200f, 56f, UiPalette.Blue, "OK", 22, () => Dialog.Close(dialog));
 /// // open it: Dialog.Open(dialog); the back key closes it (Dialog.Of(dialog).onBack / closeOnBack to change that)
 /// </code>
-/// <para>A page is a container shown in place of the page left; its controller implements <see cref="IPage"/>.</para>
+/// <para>A page is a container shown in place of the page left, whose controller fills it in <c>CallStart</c>.</para>
 /// </summary>
 public static class UiBuilder
 {

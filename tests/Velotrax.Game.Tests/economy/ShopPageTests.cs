@@ -232,6 +232,8 @@ public class ShopPageTests
     public void TestChestBoxWithoutItsPageTakesNothing()
     {
         using var g = OpenShop(m => m.totalCoin = 100000);
+        GameObject.Destroy(g.M.MysteryBoxPage);
+        g.Frame();
         ShowItems(g);
         Assert.Equal("Use right after purchase", TextAt(g, ItemRow(ShopConsumables.ChestBox) + "/Total").text);
         g.Click(ItemRow(ShopConsumables.ChestBox) + "/Content/ButtonBuy");
@@ -240,30 +242,25 @@ public class ShopPageTests
     }
 
     [Fact]
-    public void TestChestBoxOpensItsPageAtOnceWithoutTouchingStock()
+    public void TestChestBoxOpensItsPageAtOnceAndItsBoxIsPaidWithThePurchase()
     {
-        using var g = OpenShop(m =>
-        {
-            m.totalCoin = 5000;
-            m.totalSkis = 3;
-            m.totalHeadStart = 1;
-        });
-        var box = g.M.containOpenBox!;
-        var opener = box.AddComponent<FakeOpenBox>();
+        using var g = OpenShop(m => m.totalCoin = 5000);
         ShowItems(g);
+        int price = ShopPage.ItemPrices[ShopConsumables.ChestBox];
+        var before = (g.M.totalKey, g.M.totalSkis, g.M.totalHeadStart, g.M.totalScoreBooster);
         g.Click(ItemRow(ShopConsumables.ChestBox) + "/Content/ButtonBuy");
-        Assert.Equal(1, opener.starts);
-        Assert.Equal(5000 - ShopPage.ItemPrices[ShopConsumables.ChestBox], g.M.totalCoin);
         Assert.Equal("ShopItems", g.M.nextPageOpenBox);
         Assert.Equal(["containOpenBox"], g.Shown);
-        Assert.Equal(3, g.M.totalSkis);
-        Assert.Equal(1, g.M.totalHeadStart);
-    }
-
-    private sealed class FakeOpenBox : Component, IPage
-    {
-        public int starts;
-        public void CallStart() => starts++;
+        Assert.Equal(0, g.M.totalMysteryBox);
+        var page = g.M.MysteryBoxPage!;
+        // the reward was granted with the charge: one of the five stocks moved, and only one
+        var reward = Assert.Single(page.prepaid);
+        int coinsGained = reward.kind == RewardKind.Coins ? reward.amount : 0;
+        Assert.Equal(5000 - price + coinsGained, g.M.totalCoin);
+        var after = (g.M.totalKey, g.M.totalSkis, g.M.totalHeadStart, g.M.totalScoreBooster);
+        int moved = (after.Item1 != before.Item1 ? 1 : 0) + (after.Item2 != before.Item2 ? 1 : 0) +
+                    (after.Item3 != before.Item3 ? 1 : 0) + (after.Item4 != before.Item4 ? 1 : 0);
+        Assert.Equal(reward.kind == RewardKind.Coins ? 0 : 1, moved);
     }
 
     [Fact]

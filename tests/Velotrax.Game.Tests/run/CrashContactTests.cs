@@ -32,7 +32,7 @@ public class CrashContactTests
         Assert.Equal(TypeCollider.right, r.hero.typeCollider);
         Assert.Equal(StatusGame.play, r.m.statusGame);
         Assert.Equal(1, r.m.distanceEnemy);
-        Assert.Equal(0f, r.m.speedAddMoreUse); // the track stands while the runner stumbles
+        Assert.True(r.m.speedAddMoreUse < 0.1f, $"the track all but stands while the runner stumbles ({r.m.speedAddMoreUse})");
         Assert.True(r.hero.doneMoveLeftRight && r.hero.stopMoveLeftRight, "the lane change is given up");
 
         Assert.True(r.w.StepUntil(() => r.hero.doneBackHero, 60) > 0);
@@ -152,24 +152,23 @@ public class CrashContactTests
     }
 
     [Fact]
-    public void TestASlowingObstacleHoldsTheTrackWithoutABounceUntilTheRunnerMoves()
+    public void TestASlowingObstacleSlowsTheTrackWithoutABounceAndItRecoversByItself()
     {
         var r = new CrashRig();
         var hedge = r.Barrier(new Vector3(0f, 0.45f, 4f), new Vector3(4.2f, 0.9f, 2f), TypeBarrier.slowSpeed);
         r.DriveTowardsRunner(hedge.gameObject);
 
         Assert.True(r.w.StepUntil(() => r.m.speedAddMoreUse < 1f, 60) > 0);
-        r.Step(30);
-
         Assert.Equal(TypeCollider.slower, r.hero.typeCollider);
-        Assert.Equal(r.m.speedSlowCollider, r.m.speedAddMoreUse);
+        Assert.True(r.m.speedAddMoreUse < 0.1f, $"the hit all but stops the track ({r.m.speedAddMoreUse})");
         Assert.Equal(StatusGame.play, r.m.statusGame);
         Assert.Equal(1, r.m.distanceEnemy);
         Assert.True(r.hero.doneBackHero, "a slowing obstacle does not bounce the runner");
 
-        r.hero.MoveLeft(false);
-        r.w.StepUntil(() => r.hero.doneMoveLeftRight, 60);
-        Assert.Equal(1f, r.m.speedAddMoreUse);
+        // with no move of the runner the world is back at full speed within a moment
+        int frames = r.w.StepUntil(() => r.m.speedAddMoreUse >= 1f, 120);
+        Assert.InRange(frames, 1, (int)MathF.Ceiling(HeroController.SlowRecoverSeconds * 60f) + 2);
+        Assert.Equal(StatusGame.play, r.m.statusGame);
     }
 
     [Theory]

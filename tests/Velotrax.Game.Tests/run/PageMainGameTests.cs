@@ -289,7 +289,9 @@ public class PageMainGameTests
     {
         using var g = PlayingGame();
         var box = g.World.Find("CanvasDialogs/" + dialog)!;
-        box.SetActive(true);
+        // a kit dialog is opened as the game opens it (onto the back-key stack); the others are shown
+        if (Velotrax.Game.Ui.Dialog.Of(box) is { } kit) kit.Open();
+        else box.SetActive(true);
         Assert.False(g.Page.CheckNoMessageShow());
         g.Key(Key.Escape);
         g.Key(Key.P);
@@ -377,10 +379,10 @@ public class PageMainGameTests
     {
         using var g = new HeadlessGame();
         g.Frames(2);
+        // online, missions, challenge and ranking come with the online work; share and invite with the social work
         string[] buttons =
         [
-            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonRanking",
+            "ButtonOnline",
         ];
         foreach (var b in buttons)
         {
@@ -390,6 +392,20 @@ public class PageMainGameTests
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         }
+        foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox"), ("ButtonMissions", "missionsBox"), ("ButtonChallenge", "challengeBox") })
+        {
+            StopAll(g);
+            g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
+            Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
+            Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
+            g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
+        }
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonRanking");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containAchievement"], g.Shown);
+        g.Click("CanvasAchievement/ButtonGoHome");
+        Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
         Assert.True(IsPlaying(g, g.M.audioButton));
@@ -399,6 +415,24 @@ public class PageMainGameTests
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonShop");
         Assert.True(IsPlaying(g, g.M.audioButton));
         Assert.Equal(["containShopItem"], g.Shown);
+    }
+
+    [Theory]
+    [InlineData("ButtonShare", false, 5000, "shareFBBox")]
+    [InlineData("ButtonShare", true, 5000, null)]
+    [InlineData("ButtonInvite", false, 5000, "inviteFBBox")]
+    [InlineData("ButtonInvite", false, 0, "friendPickerBox")]
+    public void TestShareAndInviteOpenTheirDialogs(string button, bool rewardOwned, int inviteCoinsLeft, string? opens)
+    {
+        using var g = new HeadlessGame();
+        g.Frames(2);
+        if (rewardOwned) g.M.listHeroUnlock.Add(g.M.codeHeroReward);
+        g.M.coinMaxInvite = inviteCoinsLeft;
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/" + button);
+        g.Frames(30);
+        var picker = g.Page.inviteFBBox!.GetComponent<Velotrax.Game.Online.MessageInviteFB>()!.picker!.gameObject;
+        foreach (var d in new[] { g.Page.shareFBBox!, g.Page.inviteFBBox!, picker })
+            Assert.Equal(d.name == opens, d.activeInHierarchy);
     }
 
     [Fact]
