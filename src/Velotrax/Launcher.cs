@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velotrax.Engine.Core;
 using Velotrax.Game.Host;
 
@@ -8,6 +9,14 @@ internal static class Launcher
 {
     public static int Run(GameOptions options)
     {
+        // headless or windowed is settled before anything else: without a display the window library takes the
+        // process down, so the player gets one sentence instead
+        if (!options.Headless && Display.WhyNoWindow() is { } noWindow)
+        {
+            Console.Error.WriteLine("velotrax: " + noWindow + ".");
+            return 2;
+        }
+
         // the game's log, from the first line on (the score service's lines included)
         var log = new Log();
         // the score service: the one named by --server, else our own on loopback (its address lands in options.Server)
@@ -29,9 +38,16 @@ internal static class Launcher
             return 2;
         }
 
-        using var logFile = OpenLog(host.DataDir, log);
+        using var hostLife = host;
+        if (host.SavingNote is { } note) Console.Error.WriteLine("velotrax: " + note + ".");
+        // only the folder's owner writes the log there; a second game would overwrite the first one's
+        using var logFile = host.SavesEnabled ? OpenLog(host.DataDir, log) : null;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+        // a polite kill (Ctrl+C, a closing terminal, a session logout) ends the frame loop, which writes the saves
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => Stop(ctx, host));
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => Stop(ctx, host));
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, ctx => Stop(ctx, host));
 
         try
         {
@@ -46,7 +62,8 @@ internal static class Launcher
                 if (window is Velotrax.Engine.Raylib.RaylibWindow rw)
                     log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
                              $"{rw.DrawMilliseconds:0.00} ms drawing, {rw.DrawCalls} draw calls; first frame after {rw.FirstFrameMilliseconds:0} ms");
-                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch)");
+                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch); " +
+                         $"longest frame {host.LongestFrameMs:0.00} ms at frame {host.LongestFrameAt}, longest at the scene switch {host.LongestSwitchFrameMs:0.00} ms");
                 return code;
             }
             finally
@@ -62,6 +79,14 @@ internal static class Launcher
         }
     }
 
+    private static void Stop(PosixSignalContext ctx, GameHost host)
+    {
+        // a second signal while the first is being handled ends the process the usual way
+        if (host.World.Input.quitRequested) return;
+        ctx.Cancel = true;
+        host.World.Input.quitRequested = true;
+    }
+
     private static StreamWriter? OpenLog(string dataDir, Log log)
     {
         try
@@ -74,8 +99,9 @@ internal static class Launcher
             };
             return w;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            Console.Error.WriteLine($"velotrax: no log file in {dataDir}: {ex.Message}");
             return null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velotrax.Game.Locale;
 
 namespace Velotrax.Game.Host;
 
@@ -17,6 +18,7 @@ public sealed record GameOptions
     public string? ScreenshotFile { get; init; }
     public bool Autoplay { get; init; }
     public string? Lang { get; init; }
+    public bool LogSaves { get; init; }
     public bool Help { get; init; }
     public bool NoAds { get; init; }
     /// <summary>The device position "LAT,LON" that stands in for a location service.</summary>
@@ -39,7 +41,9 @@ public sealed record GameOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
-          --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --lang CODE         start in a language: the game's codes EN RU FR DE ES PT SA JP KR CN VN,
+                              or the usual ones en ru fr de es pt ar ja ko zh vi (a region such as pt-BR is ignored)
+          --log-saves         log every guarded value as it is saved (for checks of the save path)
           --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
           --location LAT,LON  the device position, in decimal degrees (location is off without it);
                               the player's country is looked up from it at start-up
@@ -78,12 +82,29 @@ public sealed record GameOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--no-ads" => o with { NoAds = true },
                 "--location" => o with { Location = ParseLocation(a, Value()) },
-                "--lang" => o with { Lang = Value().ToUpperInvariant() },
+                "--lang" => o with { Lang = ParseLang(a, Value()) },
+                "--log-saves" => o with { LogSaves = true },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
         }
         if (o.Headless && o.ScreenshotFile != null) throw new OptionsException("--screenshot needs a window (drop --headless)");
         return o;
+    }
+
+    // the usual (ISO 639-1) code of each language of the text table, in its order
+    private static string[] gameLanguageCodes => AllLanguages.listLangShort;
+    private static readonly string[] isoLanguageCodes = ["EN", "RU", "FR", "DE", "ES", "PT", "AR", "JA", "KO", "ZH", "VI"];
+
+    /// <summary>The game's code for <paramref name="v"/>: one of its own codes, or a usual language code with an optional region ("zh-CN", "pt_BR").</summary>
+    public static string ParseLang(string opt, string v)
+    {
+        string code = v.Trim().ToUpperInvariant();
+        if (Array.IndexOf(gameLanguageCodes, code) >= 0) return code;
+        int cut = code.IndexOfAny(['-', '_', '.']);
+        if (cut > 0) code = code[..cut];
+        int iso = Array.IndexOf(isoLanguageCodes, code);
+        if (iso >= 0) return gameLanguageCodes[iso];
+        throw new OptionsException($"{opt} expects a language code ({string.Join(" ", gameLanguageCodes)}, or {string.Join(" ", isoLanguageCodes).ToLowerInvariant()}), got '{v}'");
     }
 
     private static int ParseInt(string opt, string v) =>

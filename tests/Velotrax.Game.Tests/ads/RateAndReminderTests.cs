@@ -35,6 +35,8 @@ public class RateAndReminderTests
                 var (host1, m, _) = Launch(dir);
                 Seconds(host1, 2f);
                 Assert.False(m.MainPage!.rateBox!.activeSelf, $"launch {launch} should not prompt");
+                // quitting writes the saves and lets the next launch have the folder
+                host1.Dispose();
             }
             var (host, third, opened) = Launch(dir);
             Assert.Equal(3, third.totalUseGame);
@@ -53,11 +55,13 @@ public class RateAndReminderTests
             third.MainPage.ResetGame();
             Seconds(host, 1.5f);
             Assert.False(third.MainPage.rateBox.activeSelf);
+            host.Dispose();
 
             var (h4, fourth, _) = Launch(dir);
             Seconds(h4, 1.5f);
             Assert.Equal(1, fourth.clickRate);
             Assert.False(fourth.MainPage!.rateBox!.activeSelf);
+            h4.Dispose();
         }
         finally
         {

@@ -141,8 +141,10 @@ public class GameInstallerTests
     [Theory]
     [InlineData("JP", 7)]
     [InlineData("vn", 10)]
-    [InlineData("US", 0)]
-    [InlineData("XX", 0)]
+    [InlineData("ja", 7)]
+    [InlineData("ar", 6)]
+    [InlineData("zh-CN", 9)]
+    [InlineData("en", 0)]
     public void TestLanguageOption(string code, int expected)
     {
         using var g = new HeadlessGame(lang: code);
