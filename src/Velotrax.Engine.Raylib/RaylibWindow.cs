@@ -217,6 +217,7 @@ public sealed class RaylibWindow : IGameWindow
         if (_disposed) return;
         _disposed = true;
         (Audio as IDisposable)?.Dispose();
+        _input.Dispose();
         Canvas.Dispose();
         Text.Dispose();
         _scene.Dispose();

@@ -120,7 +120,7 @@ public sealed class MessageListLanguage : GameBehaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape) && gameObject.activeSelf) CloseListLanguage();
+        if (World.Input.backPressed && gameObject.activeSelf) CloseListLanguage();
     }
 
     private MessageSetting? SettingsDialog()

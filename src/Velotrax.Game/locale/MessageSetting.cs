@@ -189,7 +189,7 @@ public sealed class MessageSetting : GameBehaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape) && gameObject.activeSelf) ButtonCloseMessage();
+        if (World.Input.backPressed && gameObject.activeSelf) ButtonCloseMessage();
     }
 
     /// <summary>

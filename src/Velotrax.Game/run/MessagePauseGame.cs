@@ -23,10 +23,13 @@ public sealed class MessagePauseGame : GameBehaviour
     /// <summary>Label of the resume button.</summary>
     public Text? textResume;
 
+    private int _openedFrame = -1;
+
     /// <summary>Opens the dialog (the main page has already stopped the clock).</summary>
     public void ShowMessageBox()
     {
         gameObject.SetActive(true);
+        _openedFrame = Time.frameCount;
         UiBuilder.SetTrigger(gameObject, "TriOpen");
         UpdateLanguages();
     }
@@ -84,7 +87,9 @@ public sealed class MessagePauseGame : GameBehaviour
 
     protected override void Update()
     {
-        // the back key resumes while the dialog is up (and not already counting down)
-        if (World.Input.GetKeyDown(Key.Escape) && gameObject.activeSelf) ButtonCloseClick();
+        // the back key and the pause key resume while the dialog is up (not in the frame the pause key opened it)
+        var input = World.Input;
+        if (!gameObject.activeSelf || Time.frameCount == _openedFrame) return;
+        if (input.backPressed || input.GetActionDown(InputAction.Pause)) ButtonCloseClick();
     }
 }
