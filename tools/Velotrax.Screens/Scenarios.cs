@@ -41,6 +41,11 @@ public static class Scenarios
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
         list.Add(new("languages", "the language chooser over the settings dialog", Languages));
+        foreach (var code in new[] { "KR", "JP", "CN" })
+        {
+            list.Add(new("menu-" + code, $"the main menu in {code}", s => { SetLanguage(s, code); Menu(s, "menu-" + code); }));
+            list.Add(new("run-" + code, $"a run in {code}", s => { SetLanguage(s, code); Run(s, "run-" + code); }, ReturningPlayer: true));
+        }
         return list;
     }
 
@@ -88,12 +93,23 @@ public static class Scenarios
         s.Save("loading");
     }
 
-    private static void Menu(ShotSession s)
+    private static void Menu(ShotSession s) => Menu(s, "menu");
+
+    private static void Menu(ShotSession s, string picture)
     {
         s.Seconds(1.5f);
         RequireStatus(s, StatusGame.menu, "menu");
         if (!s.Page.CanTapToPlay) throw new ScenarioFailed("the menu is covered (a dialog is up or the menu is hidden)");
-        s.Save("menu");
+        s.Save(picture);
+    }
+
+    /// <summary>As the language chooser does after a pick: the language is set, then every page re-reads its texts.</summary>
+    private static void SetLanguage(ShotSession s, string code)
+    {
+        int index = AllLanguages.IndexOfShortCode(code);
+        if (!AllLanguages.IsSupported(index)) throw new ScenarioSkipped($"{code} is not an offered language");
+        s.Modules.indexLanguage = index;
+        LanguageService.Of(s.World).NotifyLanguageChanged(index);
     }
 
     private static void Intro(ShotSession s)
@@ -109,7 +125,9 @@ public static class Scenarios
         s.Save("intro");
     }
 
-    private static void Run(ShotSession s)
+    private static void Run(ShotSession s) => Run(s, "run");
+
+    private static void Run(ShotSession s, string picture)
     {
         StartRun(s, autoplay: true);
         // past the chaser's first drop back (5 s), with obstacles coming
@@ -117,7 +135,7 @@ public static class Scenarios
         RequireStatus(s, StatusGame.play, "run");
         if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
-        s.Save("run");
+        s.Save(picture);
     }
 
     private static void StumbleChaserClose(ShotSession s)
