@@ -5,7 +5,10 @@ using Velotrax.Game.Host;
 
 namespace Velotrax;
 
-/// <summary>Opens the desktop window and hands its services (sound, text metrics) to the world.</summary>
+/// <summary>
+/// Opens the desktop window where it was last (size, place, full screen, frame pacing from the data folder, the
+/// command line's --fps and --vsync over them) and hands its services (sound, text metrics) to the world.
+/// </summary>
 internal static class WindowFactory
 {
     public static IGameWindow Open(GameHost host)
@@ -13,7 +16,18 @@ internal static class WindowFactory
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (set DISPLAY, or run with --headless)");
-        var window = RaylibWindow.Create(new WindowOptions());
+        var saved = DisplaySettings.Load(host.DataDir);
+        var o = host.Options;
+        var options = new WindowOptions
+        {
+            TargetFps = o.Fps ?? saved.fps,
+            VSync = o.VSync ?? saved.vsync,
+        };
+        if (saved.window is { } w)
+            options = options with { Width = w.width, Height = w.height, X = w.x >= 0 ? w.x : null, Y = w.y >= 0 ? w.y : null, FullScreen = w.fullScreen };
+        var window = RaylibWindow.Create(options);
+        // the command line's pacing is for this run only; the place and size are kept for the next
+        window.Closing = placement => (saved with { window = placement }).Save(host.DataDir);
         window.Attach(host.World);
         return window;
     }

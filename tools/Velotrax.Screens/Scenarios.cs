@@ -41,6 +41,9 @@ public static class Scenarios
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
         list.Add(new("languages", "the language chooser over the settings dialog", Languages));
+        list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
+        list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
+        list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
         foreach (var code in new[] { "KR", "JP", "CN" })
         {
             list.Add(new("menu-" + code, $"the main menu in {code}", s => { SetLanguage(s, code); Menu(s, "menu-" + code); }));
@@ -136,6 +139,44 @@ public static class Scenarios
         if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
         s.Save(picture);
+    }
+
+    private static void WideRun(ShotSession s, int width, int height, bool fullScreen)
+    {
+        try
+        {
+            if (fullScreen) s.Window.SetFullScreen(true); else s.Window.Resize(width, height);
+            s.Seconds(0.3f);
+            StartRun(s, autoplay: true);
+            s.Seconds(5f);
+            RequireStatus(s, StatusGame.play, "run");
+            var p = s.Window.Placement;
+            s.Note($"window {Raylib_cs.Raylib.GetScreenWidth()} x {Raylib_cs.Raylib.GetScreenHeight()}, full screen {p.fullScreen}");
+            s.Save(fullScreen ? "run-fullscreen" : $"run-{width}x{height}");
+        }
+        finally
+        {
+            s.Window.SetFullScreen(false);
+            s.Window.Resize(540, 900);
+        }
+    }
+
+    private static void WidePause(ShotSession s)
+    {
+        try
+        {
+            s.Window.Resize(1920, 1080);
+            s.Seconds(0.3f);
+            StartRun(s, autoplay: false);
+            s.Seconds(1f);
+            s.Page.ButtonPauseGameClick();
+            s.Seconds(0.6f);
+            s.Save("pause-1920x1080");
+        }
+        finally
+        {
+            s.Window.Resize(540, 900);
+        }
     }
 
     private static void StumbleChaserClose(ShotSession s)

@@ -57,6 +57,9 @@ public sealed class ShotSession
         if (!loadingScene) Seconds(0.5f);
     }
 
+    /// <summary>The shared window (scenarios that resize it put it back).</summary>
+    public RaylibWindow Window => _window;
+
     public PageMainGame Page => Modules.MainPage ?? throw new ScenarioFailed("no main page in the scene");
 
     public HeroController Hero =>

@@ -18,6 +18,10 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public string? Lang { get; init; }
     public bool Help { get; init; }
+    /// <summary>Frame cap of the window (0 = uncapped); null keeps the saved or default one.</summary>
+    public int? Fps { get; init; }
+    /// <summary>Vertical sync of the window; null keeps the saved or default one.</summary>
+    public bool? VSync { get; init; }
 
     public const string Usage = """
         Velotrax Online — an endless runner.
@@ -37,6 +41,8 @@ public sealed record GameOptions
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
           --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --fps N             frame cap of the window, 0 for uncapped (default 60, or the saved setting)
+          --vsync on|off      vertical sync of the window (default on, or the saved setting)
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -71,12 +77,24 @@ public sealed record GameOptions
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
                 "--lang" => o with { Lang = Value().ToUpperInvariant() },
+                "--fps" => o with { Fps = ParseFps(a, Value()) },
+                "--vsync" => o with { VSync = ParseOnOff(a, Value()) },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
         }
         if (o.Headless && o.ScreenshotFile != null) throw new OptionsException("--screenshot needs a window (drop --headless)");
         return o;
     }
+
+    private static int ParseFps(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 && n <= 1000 ? n : throw new OptionsException($"{opt} expects frames per second from 0 (uncapped) to 1000, got '{v}'");
+
+    private static bool ParseOnOff(string opt, string v) => v.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new OptionsException($"{opt} expects on or off, got '{v}'"),
+    };
 
     private static int ParseInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new OptionsException($"{opt} expects a whole number, got '{v}'");

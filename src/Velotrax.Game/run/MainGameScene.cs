@@ -356,6 +356,9 @@ public static class MainGameScene
         page.parentResultOnline = HiddenPanel(hud, "parentResultOnline", 0f, 0f, 480f, 800f);
 
         // templates for the pickup banners and the added-amount effect of the later parts
+        // in a wide window the HUD goes out to the window's corners
+        foreach (var child in hud.transform.Children) child.gameObject.AddComponent<KeepToEdge>();
+
         page.panelShowEatItemsLeft = new GameObject("panelShowEatItemsLeft");
         page.panelShowEatItemsRight = new GameObject("panelShowEatItemsRight");
         page.panelEffectAddPoint = new GameObject("panelEffectAddPoint");
