@@ -53,6 +53,8 @@ public sealed class RaylibWindow : IGameWindow
     public int ObjectsDrawn => _scene.Objects;
     public int ObjectsCulled => _scene.Culled;
     public int Fps => RL.GetFPS();
+    /// <summary>Draw calls of the last canvas pass (text, tiles and pictures).</summary>
+    public int UiDrawCalls => UiBatches.Count;
     /// <summary>Milliseconds of the last frame spent building vertices, drawing, and presenting (swap).</summary>
     public double BuildMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
@@ -221,6 +223,12 @@ public sealed class RaylibWindow : IGameWindow
         DrawMilliseconds = drawn - BuildMilliseconds;
         RL.EndDrawing();
         PresentMilliseconds = _timer.Elapsed.TotalMilliseconds - drawn;
+        var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
+        stats.buildMs = BuildMilliseconds;
+        stats.drawMs = DrawMilliseconds;
+        stats.presentMs = PresentMilliseconds;
+        stats.sceneDrawCalls = _scene.DrawCalls;
+        stats.uiDrawCalls = UiBatches.Count;
         if (FirstFrameMilliseconds == 0) FirstFrameMilliseconds = _sinceCreate.Elapsed.TotalMilliseconds;
     }
 

@@ -38,10 +38,9 @@ internal static class Launcher
                 if (!options.Headless) window = WindowFactory.Open(host);
                 GameInstaller.Install(host);
                 int code = host.Run(window);
-                if (window is Velotrax.Engine.Raylib.RaylibWindow rw)
-                    Log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
-                             $"{rw.DrawMilliseconds:0.00} ms drawing, {rw.DrawCalls} draw calls; first frame after {rw.FirstFrameMilliseconds:0} ms");
-                Log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch)");
+                var stats = Velotrax.Engine.Rendering.FrameStats.Of(host.World);
+                if (window != null) Log.Info("window: " + stats.Summary());
+                Log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {stats.firstFrameMs / 1000.0:0.000} s after the process started)");
                 return code;
             }
             finally

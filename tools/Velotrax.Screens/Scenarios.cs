@@ -44,6 +44,7 @@ public static class Scenarios
         list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
         list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
         list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
+        list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
         foreach (var code in new[] { "KR", "JP", "CN" })
         {
             list.Add(new("menu-" + code, $"the main menu in {code}", s => { SetLanguage(s, code); Menu(s, "menu-" + code); }));
@@ -139,6 +140,18 @@ public static class Scenarios
         if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
         s.Save(picture);
+    }
+
+    private static void DebugOverlay(ShotSession s)
+    {
+        StartRun(s, autoplay: true);
+        s.Seconds(3f);
+        s.World.Input.PressKey(Velotrax.Engine.Input.Key.F3);
+        s.Frame();
+        s.World.Input.ReleaseKey(Velotrax.Engine.Input.Key.F3);
+        Velotrax.Engine.Core.Log.Info("screens: the read-out is up");
+        s.Seconds(3.2f);
+        s.Save("debug-overlay");
     }
 
     private static void WideRun(ShotSession s, int width, int height, bool fullScreen)

@@ -74,9 +74,13 @@ public sealed class ShotSession
         _window.PollInput(world);
         // under Xvfb there is no window manager to give the window focus, and a run pauses itself without it
         world.Input.focused = true;
+        var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), alloc = GC.GetAllocatedBytesForCurrentThread();
         world.Step(Dt);
+        stats.logicMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         world.TryGetService<IAudioBackend>()?.Update();
         _window.Render(world);
+        stats.EndFrame(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc);
         Frames++;
     }
 

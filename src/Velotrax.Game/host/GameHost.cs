@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Rendering;
 
 namespace Velotrax.Game.Host;
 
@@ -44,6 +45,9 @@ public sealed class GameHost
         using var recorder = Options.RecordFile != null ? new InputRecorder(Options.RecordFile) : null;
         float defaultDt = 1f / 60f;
         long frame = 0;
+        var stats = FrameStats.Of(World);
+        long frameStart = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         while (Options.Frames == null || frame < Options.Frames)
         {
             if (window != null)
@@ -55,11 +59,18 @@ public sealed class GameHost
             Script?.Apply(World, now);
             recorder?.Capture(World.Input, now);
             float dt = Options.FixedDt ?? (window != null ? window.FrameSeconds : defaultDt);
+            long logicStart = Stopwatch.GetTimestamp();
             World.Step(dt);
+            stats.logicMs = Stopwatch.GetElapsedTime(logicStart).TotalMilliseconds;
             World.TryGetService<IAudioBackend>()?.Update();
             window?.Render(World);
             frame++;
             if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;
+            // a frame runs from one loop start to the next: pacing waits inside the window's present count too
+            long now2 = Stopwatch.GetTimestamp(), alloc2 = GC.GetAllocatedBytesForCurrentThread();
+            stats.EndFrame(Stopwatch.GetElapsedTime(frameStart, now2).TotalMilliseconds, alloc2 - allocated);
+            frameStart = now2;
+            allocated = alloc2;
             if (World.Input.quitRequested) break;
         }
         Finish(window);
