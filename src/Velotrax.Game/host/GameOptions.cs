@@ -22,6 +22,7 @@ public sealed record GameOptions
     public int? Fps { get; init; }
     /// <summary>Vertical sync of the window; null keeps the saved or default one.</summary>
     public bool? VSync { get; init; }
+    public bool NoAds { get; init; }
 
     public const string Usage = """
         Velotrax Online — an endless runner.
@@ -43,6 +44,7 @@ public sealed record GameOptions
           --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
           --fps N             frame cap of the window, 0 for uncapped (default 60, or the saved setting)
           --vsync on|off      vertical sync of the window (default on, or the saved setting)
+          --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -76,6 +78,7 @@ public sealed record GameOptions
                 "--dump-state" => o with { DumpStateFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--no-ads" => o with { NoAds = true },
                 "--lang" => o with { Lang = Value().ToUpperInvariant() },
                 "--fps" => o with { Fps = ParseFps(a, Value()) },
                 "--vsync" => o with { VSync = ParseOnOff(a, Value()) },

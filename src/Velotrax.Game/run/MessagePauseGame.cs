@@ -2,6 +2,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Run;
@@ -28,9 +29,8 @@ public sealed class MessagePauseGame : GameBehaviour
     /// <summary>Opens the dialog (the main page has already stopped the clock).</summary>
     public void ShowMessageBox()
     {
-        gameObject.SetActive(true);
+        Dialog.Open(gameObject);
         _openedFrame = Time.frameCount;
-        UiBuilder.SetTrigger(gameObject, "TriOpen");
         UpdateLanguages();
     }
 
@@ -47,7 +47,7 @@ public sealed class MessagePauseGame : GameBehaviour
     public void ButtonCloseClick()
     {
         if (countTimeResume != null && countTimeResume.activeSelf) return;
-        UiBuilder.SetTrigger(gameObject, "TriClose");
+        Dialog.Close(gameObject);
         if (countTimeResume != null)
         {
             countTimeResume.SetActive(true);
@@ -67,7 +67,7 @@ public sealed class MessagePauseGame : GameBehaviour
         if (countTimeResume != null && countTimeResume.activeSelf) return;
         var m = Modules;
         Modules.PlayAudioClipFree(m.audioButton, false);
-        // the advert pacing point joins here with the adverts work
+        m.CheckShowAds();
         Time.timeScale = 1f;
         m.UpdateIndexRunTerrain();
         if (m.scorePlayer > m.totalScore)
@@ -82,14 +82,20 @@ public sealed class MessagePauseGame : GameBehaviour
         m.MainPage?.ResetGame();
     }
 
-    /// <summary>The settings button of the dialog (the settings dialog comes with the settings work).</summary>
-    public void ButtonSettingClick() => Modules.PlayAudioClipFree(Modules.audioButton, false);
+    /// <summary>
+    /// The settings button: the settings dialog opens over this one, which stays up underneath; closing the
+    /// settings (its close button or the back key) comes back here.
+    /// </summary>
+    public void ButtonSettingClick()
+    {
+        if (countTimeResume != null && countTimeResume.activeSelf) return;
+        Modules.MainPage?.OpenSettings();
+    }
 
     protected override void Update()
     {
-        // the back key and the pause key resume while the dialog is up (not in the frame the pause key opened it)
-        var input = World.Input;
+        // the pause key resumes too (the back key goes through the dialog stack), not in the frame it paused
         if (!gameObject.activeSelf || Time.frameCount == _openedFrame) return;
-        if (input.backPressed || input.GetActionDown(InputAction.Pause)) ButtonCloseClick();
+        if (World.Input.GetActionDown(InputAction.Pause) && ReferenceEquals(DialogStack.Of(World).Top, Dialog.Of(gameObject))) ButtonCloseClick();
     }
 }

@@ -177,20 +177,20 @@ public sealed class DebugController : GameBehaviour
     /// </summary>
     public static DebugController Build(World world)
     {
-        var canvas = Ui.CreateCanvas(world, "CanvasDebug", 1000).gameObject;
+        var canvas = UiFactory.CreateCanvas(world, "CanvasDebug", 1000).gameObject;
         canvas.SetActive(false);
-        var back = Ui.CreateImage(canvas.transform, "DebugPanel", new Color(0.03f, 0.05f, 0.1f, 0.78f), 6f, 566f, 262f, 228f);
+        var back = UiFactory.CreateImage(canvas.transform, "DebugPanel", new Color(0.03f, 0.05f, 0.1f, 0.78f), 6f, 566f, 262f, 228f);
         back.raycastTarget = false;
         back.cornerRadius = 8f;
         back.gameObject.AddComponent<KeepToEdge>();
         back.gameObject.AddComponent<RectMask>();
-        var figures = Ui.CreateText(back.transform, "TextFigures", "", 12, TextAnchor.UpperLeft, new Color(1f, 1f, 0.85f));
+        var figures = UiFactory.CreateText(back.transform, "TextFigures", "", 12, TextAnchor.UpperLeft, new Color(1f, 1f, 0.85f));
         figures.rectTransform.SetRect(8f, 6f, 248f, 34f);
         figures.horizontalOverflow = HorizontalWrapMode.Overflow;
         figures.raycastTarget = false;
-        var graph = Ui.CreateRect(back.transform, "FrameGraph", 8f, 42f, 246f, 70f);
+        var graph = UiFactory.CreateRect(back.transform, "FrameGraph", 8f, 42f, 246f, 70f);
         graph.gameObject.AddComponent<FrameGraph>();
-        var label = Ui.CreateText(back.transform, "TextDebug", "", 10, TextAnchor.UpperLeft, new Color(0.7f, 1f, 0.7f));
+        var label = UiFactory.CreateText(back.transform, "TextDebug", "", 10, TextAnchor.UpperLeft, new Color(0.7f, 1f, 0.7f));
         label.rectTransform.SetRect(8f, 118f, 248f, 106f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.raycastTarget = false;

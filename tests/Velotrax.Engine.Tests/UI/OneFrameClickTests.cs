@@ -17,7 +17,7 @@ public class OneFrameClickTests
     public void PressAndReleaseInsideOneFrame(string steps, int clicks)
     {
         var u = new UiWorld();
-        var b = Ui.CreateButton(u.root, "Play", "PLAY", Color.white, 100, 100, 200, 80);
+        var b = UiFactory.CreateButton(u.root, "Play", "PLAY", Color.white, 100, 100, 200, 80);
         int count = 0;
         b.onClick.AddListener(() => count++);
         u.Step();

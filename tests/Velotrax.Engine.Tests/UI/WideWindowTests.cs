@@ -15,10 +15,10 @@ public class WideWindowTests
     public void HudElementsKeepToTheEdges(float x, float width, bool marked, float expectedLeft)
     {
         var u = new UiWorld();
-        var hud = Ui.CreateRect(u.root, "Hud");
+        var hud = UiFactory.CreateRect(u.root, "Hud");
         hud.Stretch();
-        var el = Ui.CreateImage(hud.transform, "El", Color.white, x, 10f, width, 40f);
-        var child = Ui.CreateImage(el.transform, "Child", Color.white, 5f, 5f, 10f, 10f);
+        var el = UiFactory.CreateImage(hud.transform, "El", Color.white, x, 10f, width, 40f);
+        var child = UiFactory.CreateImage(el.transform, "Child", Color.white, 5f, 5f, 10f, 10f);
         if (marked) el.gameObject.AddComponent<KeepToEdge>();
         u.Step();
         Assert.Equal(x, el.rectTransform.GetWorldRect().min.X, 3);
@@ -38,8 +38,8 @@ public class WideWindowTests
     public void FullCanvasBackdropsCoverTheWindowButTheirContentStaysCentred()
     {
         var u = new UiWorld();
-        var dim = Ui.CreateImage(u.root, "Dim", Color.black, 0f, 0f, 480f, 800f);
-        var box = Ui.CreateImage(dim.transform, "Box", Color.white, 90f, 300f, 300f, 200f);
+        var dim = UiFactory.CreateImage(u.root, "Dim", Color.black, 0f, 0f, 480f, 800f);
+        var box = UiFactory.CreateImage(dim.transform, "Box", Color.white, 90f, 300f, 300f, 200f);
         UiScreen.Of(u.world).sideMargin = 200f;
         u.Step();
         var r = dim.rectTransform.GetWorldRect();

@@ -26,7 +26,7 @@ internal sealed class HeadlessGame : IDisposable
     public RunReporter Reporter { get; }
 
     public HeadlessGame(int seed = 7, IEnumerable<string>? script = null, bool autoplay = false, string? lang = null,
-        Action<Modules>? beforeFirstFrame = null)
+        Action<Modules>? beforeFirstFrame = null, IEnumerable<string>? extraArgs = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "velotrax-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
@@ -44,6 +44,7 @@ internal sealed class HeadlessGame : IDisposable
         }
         if (autoplay) args.Add("--autoplay");
         if (lang != null) { args.Add("--lang"); args.Add(lang); }
+        if (extraArgs != null) args.AddRange(extraArgs);
         Host = new GameHost(GameOptions.Parse(args));
         M = GameInstaller.Install(Host, null, loadingScene: false);
         beforeFirstFrame?.Invoke(M);

@@ -380,7 +380,7 @@ public class PageMainGameTests
         string[] buttons =
         [
             "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonRanking",
+            "ButtonChallenge", "ButtonHero", "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -399,6 +399,24 @@ public class PageMainGameTests
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonShop");
         Assert.True(IsPlaying(g, g.M.audioButton));
         Assert.Equal(["containShopItem"], g.Shown);
+    }
+
+    [Theory]
+    [InlineData("ButtonShare", false, 5000, "shareFBBox")]
+    [InlineData("ButtonShare", true, 5000, null)]
+    [InlineData("ButtonInvite", false, 5000, "inviteFBBox")]
+    [InlineData("ButtonInvite", false, 0, "friendPickerBox")]
+    public void TestShareAndInviteOpenTheirDialogs(string button, bool rewardOwned, int inviteCoinsLeft, string? opens)
+    {
+        using var g = new HeadlessGame();
+        g.Frames(2);
+        if (rewardOwned) g.M.listHeroUnlock.Add(g.M.codeHeroReward);
+        g.M.coinMaxInvite = inviteCoinsLeft;
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/" + button);
+        g.Frames(30);
+        var picker = g.Page.inviteFBBox!.GetComponent<Velotrax.Game.Online.MessageInviteFB>()!.picker!.gameObject;
+        foreach (var d in new[] { g.Page.shareFBBox!, g.Page.inviteFBBox!, picker })
+            Assert.Equal(d.name == opens, d.activeInHierarchy);
     }
 
     [Fact]

@@ -35,10 +35,10 @@ public class DebugOverlayTests
         Assert.True(d.panel!.activeInHierarchy);
         Assert.NotNull(d.panel.GetComponentInChildren<FrameGraph>());
 
-        // the last eight log lines, and no frame-rate lines among them after two seconds
+        // the last eight of the kept lines (other tests may log at the same time), no frame-rate lines among them
         var lines = d.textDebug!.text.Split('\n');
         Assert.Equal(8, lines.Length);
-        Assert.Equal("line 29", lines[^1]);
+        Assert.Equal(Enumerable.Range(d.LineCount - 8, 8).Select(d.GetLine), lines);
         for (int i = 0; i < 130; i++) world.Step(Dt);
         Assert.DoesNotContain("FPS:", d.textDebug.text);
 
