@@ -44,6 +44,8 @@ public static class Scenarios
         list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
         list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
         list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
+        list.Add(new("menu-focus", "the menu with keyboard focus (the ring on a button after a few arrow presses)", MenuFocus));
+        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", Controls));
         list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
         foreach (var code in new[] { "KR", "JP", "CN" })
         {
@@ -140,6 +142,40 @@ public static class Scenarios
         if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
         s.Save(picture);
+    }
+
+    private static void Press(ShotSession s, Velotrax.Engine.Input.Key k)
+    {
+        s.World.Input.PressKey(k);
+        s.Frame();
+        s.World.Input.ReleaseKey(k);
+        s.Seconds(0.1f);
+    }
+
+    private static void MenuFocus(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        foreach (var k in new[] { Velotrax.Engine.Input.Key.Down, Velotrax.Engine.Input.Key.Down, Velotrax.Engine.Input.Key.Right })
+            Press(s, k);
+        var nav = Velotrax.Game.Ui.FocusNavigator.Of(s.World) ?? throw new ScenarioFailed("no focus navigator");
+        if (!nav.ringShown) throw new ScenarioFailed("no focus ring after the arrow keys");
+        s.Note($"focus on {nav.focused!.gameObject.Path}");
+        s.Seconds(0.3f);
+        s.Save("menu-focus");
+    }
+
+    private static void Controls(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        s.Page.ButtonSettingClick();
+        s.Seconds(0.5f);
+        var controls = s.World.Find("CanvasDialogs/MessageControls")?.GetComponent<Velotrax.Game.Ui.ControlsDialog>()
+                       ?? throw new ScenarioFailed("no controls page");
+        controls.Show();
+        s.Seconds(0.5f);
+        controls.StartCapture(Velotrax.Engine.Input.InputAction.Jump, Velotrax.Engine.Input.BindingDevice.Keyboard, 1);
+        s.Seconds(0.3f);
+        s.Save("controls");
     }
 
     private static void DebugOverlay(ShotSession s)

@@ -93,6 +93,9 @@ public sealed class InputState
     }
 
     public void ReleaseKey(Key k) => _held.Remove(k);
+
+    /// <summary>Takes a press out of this frame's keys (the menu focus used it; the page behind must not see it too).</summary>
+    public bool ConsumeKey(Key k) => _pressed.Remove(k);
     public void TypeChar(char c) => _typed.Add(c);
 
     public void PointerPress(Vector2 screen, Vector2 canvas)

@@ -53,6 +53,8 @@ public static class MainGameScene
 
         RegisterSounds(world, modules);
         RegisterIcons(modules);
+        // keyboard and pad focus on every page and dialog; during a run the keys steer instead
+        FocusNavigator.Install(world, () => modules.statusGame is not (StatusGame.menu or StatusGame.over or StatusGame.stop));
         // the social sign-in lives as long as the game
         if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
 
