@@ -624,6 +624,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>True when none of the page's dialogs is shown.</summary>
     public bool CheckNoMessageShow()
     {
+        // a dialog of the UI kit not listed here (the controls page, say) counts as well
+        if (World.TryGetService<Ui.DialogStack>() is { Top: not null }) return false;
         var d = _dialogs;
         for (int i = 0; i < d.Length; i++)
             if (d[i] != null && d[i]!.activeSelf) return false;
