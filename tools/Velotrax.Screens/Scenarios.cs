@@ -46,6 +46,8 @@ public static class Scenarios
         list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
         list.Add(new("menu-focus", "the menu with keyboard focus (the ring on a button after a few arrow presses)", MenuFocus));
         list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", Controls));
+        list.Add(new("guide-hint-RU", "the first-run guide's hoverbike hint on its band in Russian", s => GuideHint(s, "RU")));
+        list.Add(new("guide-hint-JP", "the first-run guide's hoverbike hint on its band in Japanese", s => GuideHint(s, "JP")));
         list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
         foreach (var code in new[] { "KR", "JP", "CN" })
         {
@@ -176,6 +178,21 @@ public static class Scenarios
         controls.StartCapture(Velotrax.Engine.Input.InputAction.Jump, Velotrax.Engine.Input.BindingDevice.Keyboard, 1);
         s.Seconds(0.3f);
         s.Save("controls");
+    }
+
+    private static void GuideHint(ShotSession s, string code)
+    {
+        SetLanguage(s, code);
+        var m = s.Modules;
+        m.totalHeadStart = Math.Max(1, m.totalHeadStart);
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        s.Page.ClickPlayGame(true);
+        s.Until(() => m.statusGame == StatusGame.play, 8f, "the run starting");
+        if (m.gameGuide != "YES") throw new ScenarioFailed("the first-run guide is off");
+        // the guide's steps as the player would make them: left, right, up, down, the double tap
+        for (int step = 0; step <= 4; step++) s.Page.AdvanceGuide(step);
+        s.Seconds(0.4f);
+        s.Save("guide-hint-" + code);
     }
 
     private static void DebugOverlay(ShotSession s)
