@@ -106,17 +106,21 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         int n = RoundedOutline(min, max, r);
         var centre = (min + max) * 0.5f;
         var cc = ToRl(Bilinear(min, w, h, centre, topLeft, topRight, bottomRight, bottomLeft));
-        UiBatches.Use(Rlgl.GetTextureIdDefault(), DrawMode.Triangles);
-        Rlgl.Begin(DrawMode.Triangles);
+        // the fan goes out as quads of two neighbouring triangles: the same primitive as the plain tiles and the
+        // text, so raylib's batch keeps them in one draw call while the texture stays the same
+        UiBatches.Use(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.TexCoord2f(0f, 0f);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
-            var a = _ring[i];
-            var b = _ring[(i + 1) % n];
+            var p0 = _ring[i];
+            var p1 = _ring[(i + 1) % n];
+            var p2 = i + 1 < n ? _ring[(i + 2) % n] : p1;
             Vertex(centre.X, centre.Y, cc);
-            Vertex(b.X, b.Y, ToRl(Bilinear(min, w, h, b, topLeft, topRight, bottomRight, bottomLeft)));
-            Vertex(a.X, a.Y, ToRl(Bilinear(min, w, h, a, topLeft, topRight, bottomRight, bottomLeft)));
+            Vertex(p2.X, p2.Y, ToRl(Bilinear(min, w, h, p2, topLeft, topRight, bottomRight, bottomLeft)));
+            Vertex(p1.X, p1.Y, ToRl(Bilinear(min, w, h, p1, topLeft, topRight, bottomRight, bottomLeft)));
+            Vertex(p0.X, p0.Y, ToRl(Bilinear(min, w, h, p0, topLeft, topRight, bottomRight, bottomLeft)));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -200,6 +200,8 @@ public sealed class RaylibWindow : IGameWindow
         _timer.Restart();
         _scene.BuildMain(settings, cam, _areaW / (float)_areaH, _areaH);
         BuildMilliseconds = _timer.Elapsed.TotalMilliseconds;
+        // recorded frames are not for timing: the writing lands in the drawing's share
+        if (GeometryRecorder != null && cam != null) _scene.WriteMainGeometry(GeometryRecorder, cam, _areaW / (float)_areaH);
 
         RL.BeginDrawing();
         _scene.RenderTargets(world, settings);
@@ -306,6 +308,9 @@ public sealed class RaylibWindow : IGameWindow
             RL.UnloadImage(img);
         }
     }
+
+    /// <summary>When set, each frame's finished 3D geometry is written here (the windowed benchmark replays it).</summary>
+    public BinaryWriter? GeometryRecorder { get; set; }
 
     /// <summary>Told the window's last placement just before it closes (the host remembers it for the next start).</summary>
     public Action<WindowPlacement>? Closing { get; set; }
