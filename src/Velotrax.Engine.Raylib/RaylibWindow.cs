@@ -33,6 +33,7 @@ public sealed class RaylibWindow : IGameWindow
     private int _uiX, _uiY, _uiW, _uiH;               // where the canvas may draw
     private float _sideMargin;
     private WindowPlacement _windowed;
+    private int _pacingVersion;
 
     public RaylibText Text { get; }
     public RaylibCanvas Canvas { get; }
@@ -191,6 +192,12 @@ public sealed class RaylibWindow : IGameWindow
         Attach(world);
         _lastWorld = world;
         _frame++;
+        var pacing = Velotrax.Engine.Rendering.FramePacing.Of(world);
+        if (pacing.version != _pacingVersion)
+        {
+            _pacingVersion = pacing.version;
+            SetFramePacing(pacing.targetFps, pacing.vsync);
+        }
         var settings = _scene.Settings(world);
         _scene.Collect(world);
         Letterbox();

@@ -26,8 +26,19 @@ internal static class WindowFactory
         if (saved.window is { } w)
             options = options with { Width = w.width, Height = w.height, X = w.x >= 0 ? w.x : null, Y = w.y >= 0 ? w.y : null, FullScreen = w.fullScreen };
         var window = RaylibWindow.Create(options);
-        // the command line's pacing is for this run only; the place and size are kept for the next
-        window.Closing = placement => (saved with { window = placement }).Save(host.DataDir);
+        // the setting starts as the window opened; the window applies later changes from the controls page
+        var pacing = Velotrax.Engine.Rendering.FramePacing.Of(host.World);
+        pacing.targetFps = options.TargetFps;
+        pacing.vsync = options.VSync;
+        int opened = pacing.version;
+        // the command line's pacing is for this run only (unless the player changed it on the controls page);
+        // the place and size are kept for the next
+        window.Closing = placement =>
+        {
+            var keep = saved with { window = placement };
+            if (pacing.version != opened) keep = keep with { fps = pacing.targetFps, vsync = pacing.vsync };
+            keep.Save(host.DataDir);
+        };
         window.Attach(host.World);
         return window;
     }

@@ -48,6 +48,8 @@ public sealed record GameOptions
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
+        more keys: 1 or H head start, 2 or B score booster, P again resumes; in menus arrows, Tab and the d-pad move the
+        focus, Enter, Space and A press; any key takes over from --autoplay; Settings > Controls rebinds the run's keys
         """;
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
+using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
@@ -12,8 +13,9 @@ namespace Velotrax.Game.Ui;
 /// pad button. Pressing a slot waits for the next key or button (Escape cancels, Backspace or Delete clears the
 /// slot); a key that another action already has, a menu key or a key of the other device is refused with the
 /// reason below the rows. "Reset" brings back the defaults. Every change is saved with the settings at once.
+/// Below the rows the window's frame cap (30, 60, 120, 144, off) and vertical sync can be changed too.
 /// Click paths below "MessageControls/Box": "Row{Action}/Key0", "Row{Action}/Key1", "Row{Action}/Pad",
-/// "ButtonReset", "ButtonClose".
+/// "ButtonFrameCap", "ButtonReset", "ButtonVSync", "ButtonClose".
 /// </summary>
 public sealed class ControlsDialog : GameBehaviour
 {
@@ -30,6 +32,8 @@ public sealed class ControlsDialog : GameBehaviour
 
     private readonly Text?[,] _slots = new Text?[InputBindings.Count, 3];
     public Text? status;
+    /// <summary>The frame cap and vertical sync buttons' labels (the window's pacing, kept with the display settings).</summary>
+    public Text? textFrameCap, textVSync;
     private (InputAction action, BindingDevice device, int slot)? _capture;
     private int _captureFrame = -1;
 
@@ -74,7 +78,12 @@ public sealed class ControlsDialog : GameBehaviour
         }
         float by = FirstRowY + InputBindings.Count * RowStep + 4f;
         c.status = UiBuilder.Label(box, "TextStatus", RowX, by, RowW, 30f, "", 14, UiPalette.Navy, font: font);
-        UiBuilder.FlatButton(box, "ButtonReset", RowX + 100f, by + 34f, RowW - 200f, 42f, UiPalette.Orange, "Reset", 18, c.ResetDefaults);
+        const float bw = 132f, gap = (RowW - 3 * bw) / 2f;
+        var cap = UiBuilder.FlatButton(box, "ButtonFrameCap", RowX, by + 34f, bw, 42f, UiPalette.Blue, "", 0, c.NextFrameCap);
+        c.textFrameCap = UiBuilder.FillLabel(cap.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font);
+        UiBuilder.FlatButton(box, "ButtonReset", RowX + bw + gap, by + 34f, bw, 42f, UiPalette.Orange, "Reset", 18, c.ResetDefaults);
+        var vsync = UiBuilder.FlatButton(box, "ButtonVSync", RowX + 2 * (bw + gap), by + 34f, bw, 42f, UiPalette.Blue, "", 0, c.ToggleVSync);
+        c.textVSync = UiBuilder.FillLabel(vsync.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font);
         dialog.SetActive(false);
         if (world.TryGetService<Modules>() == null) world.SetService(modules);
         LoadSaved(world, modules);
@@ -181,9 +190,29 @@ public sealed class ControlsDialog : GameBehaviour
         Refresh();
     }
 
+    /// <summary>The next frame cap: 30, 60, 120, 144, uncapped, and round again.</summary>
+    public void NextFrameCap()
+    {
+        FramePacing.Of(World).NextCap();
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Refresh();
+    }
+
+    public void ToggleVSync()
+    {
+        var p = FramePacing.Of(World);
+        p.vsync = !p.vsync;
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Refresh();
+    }
+
     /// <summary>The slots' texts from the world's bindings; the waiting slot shows "…".</summary>
     public void Refresh()
     {
+        var pacing = FramePacing.Of(World);
+        if (textFrameCap != null)
+            textFrameCap.text = "Frame cap: " + (pacing.targetFps == 0 ? "off" : pacing.targetFps.ToString(CultureInfo.InvariantCulture));
+        if (textVSync != null) textVSync.text = "VSync: " + (pacing.vsync ? "on" : "off");
         var b = World.Input.bindings;
         for (int a = 0; a < InputBindings.Count; a++)
             for (int s = 0; s < 3; s++)

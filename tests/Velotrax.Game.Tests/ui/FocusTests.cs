@@ -233,3 +233,32 @@ public class FocusTests
         return false;
     }
 }
+
+public class FramePacingSettingTests
+{
+    [Fact]
+    public void TheControlsPageStepsTheFrameCapAndSwitchesVSync()
+    {
+        using var g = new HeadlessGame(beforeFirstFrame: m => m.gameGuide = "NO");
+        g.Frames(3);
+        var page = g.World.Find("CanvasDialogs/" + ControlsDialog.RootName)!.GetComponent<ControlsDialog>()!;
+        page.Show();
+        g.Frames(20);
+        var pacing = Velotrax.Engine.Rendering.FramePacing.Of(g.World);
+        Assert.Equal((60, true), (pacing.targetFps, pacing.vsync));
+        var seen = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
+            seen.Add(pacing.targetFps);
+        }
+        Assert.Equal([120, 144, 0, 30, 60], seen);
+        g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
+        g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
+        g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
+        Assert.Equal("Frame cap: off", page.textFrameCap!.text);
+        g.Click(ControlsDialog.RootName + "/Box/ButtonVSync");
+        Assert.False(pacing.vsync);
+        Assert.Equal("VSync: off", page.textVSync!.text);
+    }
+}
