@@ -310,6 +310,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             // the texture may be re-created: draw what is batched against the old one first
             Rlgl.DrawRenderBatchActive();
+            UiBatches.Flush();
             atlas.Build(_frame);
         }
         if (!atlas.Ready) return;
@@ -317,6 +318,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         float baseline = Snap(position.Y + chain.BaselineEm * size, pixelScale, pixelOrigin.Y);
         var c = RaylibCanvas.ToRl(color);
         Rlgl.SetTexture(atlas.Texture.Id);
+        UiBatches.Use(atlas.Texture.Id, DrawMode.Quads);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);

@@ -59,10 +59,9 @@ internal static class Launcher
                 if (!options.Headless) window = WindowFactory.Open(host);
                 GameInstaller.Install(host);
                 int code = host.Run(window);
-                if (window is Velotrax.Engine.Raylib.RaylibWindow rw)
-                    log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
-                             $"{rw.DrawMilliseconds:0.00} ms drawing, {rw.DrawCalls} draw calls; first frame after {rw.FirstFrameMilliseconds:0} ms");
-                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch); " +
+                var stats = Velotrax.Engine.Rendering.FrameStats.Of(host.World);
+                if (window != null) log.Info("window: " + stats.Summary());
+                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {stats.firstFrameMs / 1000.0:0.000} s after the process started); " +
                          $"longest frame {host.LongestFrameMs:0.00} ms at frame {host.LongestFrameAt}, longest at the scene switch {host.LongestSwitchFrameMs:0.00} ms");
                 return code;
             }

@@ -66,6 +66,19 @@ public static class Scenarios
         }
         list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
             ReturningPlayer: true, Online: true));
+        list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
+        list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
+        list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
+        list.Add(new("menu-focus", "the menu with keyboard focus (the ring on a button after a few arrow presses)", MenuFocus));
+        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", Controls));
+        list.Add(new("guide-hint-RU", "the first-run guide's hoverbike hint on its band in Russian", s => GuideHint(s, "RU")));
+        list.Add(new("guide-hint-JP", "the first-run guide's hoverbike hint on its band in Japanese", s => GuideHint(s, "JP")));
+        list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
+        foreach (var code in new[] { "KR", "JP", "CN" })
+        {
+            list.Add(new("menu-" + code, $"the main menu in {code}", s => { SetLanguage(s, code); Menu(s, "menu-" + code); }));
+            list.Add(new("run-" + code, $"a run in {code}", s => { SetLanguage(s, code); Run(s, "run-" + code); }, ReturningPlayer: true));
+        }
         return list;
     }
 
@@ -193,12 +206,23 @@ public static class Scenarios
         s.Save("loading");
     }
 
-    private static void Menu(ShotSession s)
+    private static void Menu(ShotSession s) => Menu(s, "menu");
+
+    private static void Menu(ShotSession s, string picture)
     {
         s.Seconds(1.5f);
         RequireStatus(s, StatusGame.menu, "menu");
         if (!s.Page.CanTapToPlay) throw new ScenarioFailed("the menu is covered (a dialog is up or the menu is hidden)");
-        s.Save("menu");
+        s.Save(picture);
+    }
+
+    /// <summary>As the language chooser does after a pick: the language is set, then every page re-reads its texts.</summary>
+    private static void SetLanguage(ShotSession s, string code)
+    {
+        int index = AllLanguages.IndexOfShortCode(code);
+        if (!AllLanguages.IsSupported(index)) throw new ScenarioSkipped($"{code} is not an offered language");
+        s.Modules.indexLanguage = index;
+        LanguageService.Of(s.World).NotifyLanguageChanged(index);
     }
 
     private static void Intro(ShotSession s)
@@ -214,7 +238,9 @@ public static class Scenarios
         s.Save("intro");
     }
 
-    private static void Run(ShotSession s)
+    private static void Run(ShotSession s) => Run(s, "run");
+
+    private static void Run(ShotSession s, string picture)
     {
         StartRun(s, autoplay: true);
         // past the chaser's first drop back (5 s), with obstacles coming
@@ -222,7 +248,106 @@ public static class Scenarios
         RequireStatus(s, StatusGame.play, "run");
         if (s.Page.Modules.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
-        s.Save("run");
+        s.Save(picture);
+    }
+
+    private static void Press(ShotSession s, Velotrax.Engine.Input.Key k)
+    {
+        s.World.Input.PressKey(k);
+        s.Frame();
+        s.World.Input.ReleaseKey(k);
+        s.Seconds(0.1f);
+    }
+
+    private static void MenuFocus(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        foreach (var k in new[] { Velotrax.Engine.Input.Key.Down, Velotrax.Engine.Input.Key.Down, Velotrax.Engine.Input.Key.Right })
+            Press(s, k);
+        var nav = Velotrax.Game.Ui.FocusNavigator.Of(s.World) ?? throw new ScenarioFailed("no focus navigator");
+        if (!nav.ringShown) throw new ScenarioFailed("no focus ring after the arrow keys");
+        s.Note($"focus on {nav.focused!.gameObject.Path}");
+        s.Seconds(0.3f);
+        s.Save("menu-focus");
+    }
+
+    private static void Controls(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        s.Page.ButtonSettingClick();
+        s.Seconds(0.5f);
+        var controls = s.World.Find("CanvasDialogs/MessageControls")?.GetComponent<Velotrax.Game.Ui.ControlsDialog>()
+                       ?? throw new ScenarioFailed("no controls page");
+        controls.Show();
+        s.Seconds(0.5f);
+        controls.StartCapture(Velotrax.Engine.Input.InputAction.Jump, Velotrax.Engine.Input.BindingDevice.Keyboard, 1);
+        s.Seconds(0.3f);
+        s.Save("controls");
+    }
+
+    private static void GuideHint(ShotSession s, string code)
+    {
+        SetLanguage(s, code);
+        var m = s.Modules;
+        m.totalHeadStart = Math.Max(1, m.totalHeadStart);
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        s.Page.ClickPlayGame(true);
+        s.Until(() => m.statusGame == StatusGame.play, 8f, "the run starting");
+        if (m.gameGuide != "YES") throw new ScenarioFailed("the first-run guide is off");
+        // the guide's steps as the player would make them: left, right, up, down, the double tap
+        for (int step = 0; step <= 4; step++) s.Page.AdvanceGuide(step);
+        s.Seconds(0.4f);
+        s.Save("guide-hint-" + code);
+    }
+
+    private static void DebugOverlay(ShotSession s)
+    {
+        StartRun(s, autoplay: true);
+        s.Seconds(3f);
+        s.World.Input.PressKey(Velotrax.Engine.Input.Key.F3);
+        s.Frame();
+        s.World.Input.ReleaseKey(Velotrax.Engine.Input.Key.F3);
+        s.World.Log.Info("screens: the read-out is up");
+        s.Seconds(3.2f);
+        s.Save("debug-overlay");
+    }
+
+    private static void WideRun(ShotSession s, int width, int height, bool fullScreen)
+    {
+        try
+        {
+            if (fullScreen) s.Window.SetFullScreen(true); else s.Window.Resize(width, height);
+            s.Seconds(0.3f);
+            StartRun(s, autoplay: true);
+            s.Seconds(5f);
+            RequireStatus(s, StatusGame.play, "run");
+            var p = s.Window.Placement;
+            s.Note($"window {Raylib_cs.Raylib.GetScreenWidth()} x {Raylib_cs.Raylib.GetScreenHeight()}, full screen {p.fullScreen}");
+            s.Save(fullScreen ? "run-fullscreen" : $"run-{width}x{height}");
+        }
+        finally
+        {
+            s.Window.SetFullScreen(false);
+            s.Window.Resize(540, 900);
+        }
+    }
+
+    private static void WidePause(ShotSession s)
+    {
+        try
+        {
+            s.Window.Resize(1920, 1080);
+            s.Seconds(0.3f);
+            StartRun(s, autoplay: false);
+            s.Seconds(1f);
+            s.Page.ButtonPauseGameClick();
+            s.Seconds(0.6f);
+            s.Save("pause-1920x1080");
+        }
+        finally
+        {
+            s.Window.Resize(540, 900);
+        }
     }
 
     private static void StumbleChaserClose(ShotSession s)

@@ -57,6 +57,9 @@ public sealed class ShotSession
         if (!loadingScene) Seconds(0.5f);
     }
 
+    /// <summary>The shared window (scenarios that resize it put it back).</summary>
+    public RaylibWindow Window => _window;
+
     public PageMainGame Page => Modules.MainPage ?? throw new ScenarioFailed("no main page in the scene");
 
     public HeroController Hero =>
@@ -71,9 +74,13 @@ public sealed class ShotSession
         _window.PollInput(world);
         // under Xvfb there is no window manager to give the window focus, and a run pauses itself without it
         world.Input.focused = true;
+        var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), alloc = GC.GetAllocatedBytesForCurrentThread();
         world.Step(Dt);
+        stats.logicMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         world.TryGetService<IAudioBackend>()?.Update();
         _window.Render(world);
+        stats.EndFrame(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc);
         Frames++;
     }
 

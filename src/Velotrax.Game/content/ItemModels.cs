@@ -306,14 +306,14 @@ public static class ItemModels
 
     // ---- sounds ----
 
-    /// <summary>The pick-up and power-up sounds, where start-up has not registered its own.</summary>
+    /// <summary>The pick-up and power-up sounds, where start-up has not registered its own: the designed coin, key and power-up clips.</summary>
     public static void RegisterSounds(Modules m)
     {
-        m.audioEatCoin ??= SoundSynth.ToClip("audioEatCoin", SoundSynth.Concat(
-            SoundSynth.Tone(Waveform.Square, 1320f, 0.05f, Envelope.Pluck, 0.22f),
-            SoundSynth.Tone(Waveform.Square, 1980f, 0.12f, Envelope.Hit(0.11f), 0.22f)));
-        m.audioEatItem ??= SoundSynth.ToClip("audioEatItem",
-            SoundSynth.Tone(Waveform.Triangle, 520f, 1560f, 0.22f, Envelope.Hit(0.2f), 0.4f));
+        var sounds = GameSounds.Shared;
+        m.audioEatCoin ??= sounds.coin;
+        m.audioEatKey ??= sounds.key;
+        m.audioEatItem ??= sounds.powerUp;
+        m.audioCaught ??= sounds.audioCaught;
         m.audioUpSkis ??= SoundSynth.ToClip("audioUpSkis",
             SoundSynth.Tone(Waveform.Saw, 220f, 880f, 0.35f, new Envelope(0.01f, 0.2f, 0.4f, 0.1f), 0.25f, vibratoHz: 12f, vibratoDepth: 0.04f));
         m.audioEatBonusBox ??= SoundSynth.ToClip("audioEatBonusBox", SoundSynth.Concat(

@@ -50,9 +50,11 @@ public static class ShopPage
         var tabBuy = UiBuilder.Button(canvas, "ButtonTabBuyItem", 16f, 74f, 216f, 46f, UiPalette.Blue,
             AllLanguages.shopBuyItem[lang], 20, page.ButtonBuyItemClick);
         page.textBuyItemA = UiBuilder.LabelOf(tabBuy);
+        page.textBuyItemA?.gameObject.AddComponent<ShrinkToFit>();
         var tabUp = UiBuilder.Button(canvas, "ButtonTabUpgrades", 248f, 74f, 216f, 46f, UiPalette.Purple,
             AllLanguages.shopUpgrades[lang], 20, page.ButtonUpgradesClick);
         page.textUpgradeA = UiBuilder.LabelOf(tabUp);
+        page.textUpgradeA?.gameObject.AddComponent<ShrinkToFit>();
 
         BuildUpgrades(canvas, page, modules, lang);
         BuildItems(canvas, page, modules, lang);
@@ -92,6 +94,7 @@ public static class ShopPage
             titles[code] = UiBuilder.Label(row, "Title", 70f, 4f, 232f, 26f, ShopUpgrades.Title(code, lang), 18,
                 UiPalette.Ink, TextAnchor.MiddleLeft, bold: true);
             notes[code] = UiBuilder.Label(row, "Detail", 70f, 30f, 232f, 24f, "", 12, Note, TextAnchor.MiddleLeft);
+            notes[code].gameObject.AddComponent<ShrinkToFit>().minSize = 9;
 
             // ten steps on one bar; the error note covers it while it shows
             var bar = UiBuilder.Panel(row, "Bar", 70f, 58f, 232f, 18f, Track, 6f).gameObject;

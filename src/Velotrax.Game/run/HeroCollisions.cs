@@ -231,6 +231,7 @@ public sealed partial class HeroController
                 break;
             }
             case TypeFalling.policeCatch:
+                PlaySound(m.audioCaught);
                 m.distanceEnemy = 0;
                 Chaser?.SetNearFarPoint(false); // it closes in
                 break;

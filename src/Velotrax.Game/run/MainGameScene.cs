@@ -53,6 +53,8 @@ public static class MainGameScene
 
         RegisterSounds(world, modules);
         RegisterIcons(modules);
+        // keyboard and pad focus on every page and dialog; during a run the keys steer instead
+        FocusNavigator.Install(world, () => modules.statusGame is not (StatusGame.menu or StatusGame.over or StatusGame.stop));
         // the social sign-in lives as long as the game
         if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
 
@@ -266,6 +268,8 @@ public static class MainGameScene
         tapBack.gameObject.AddComponent<UiPulse>();
         page.textTapToPlay = UiBuilder.FillLabel(tapBack.gameObject, "TextTapToPlay", AllLanguages.menuTapToPlay[lang], 34,
             UiPalette.White, TextAnchor.MiddleCenter, bold: true);
+        // some languages' texts need two lines or a smaller size on the pill
+        page.textTapToPlay.gameObject.AddComponent<ShrinkToFit>().minSize = 18;
 
         // bottom row
         float by = 712f, bw = 140f, bh = 70f;
@@ -346,14 +350,16 @@ public static class MainGameScene
         page.panelShowBuyItems = BuyButtonTemplate();
 
         // first-run guide
-        var guide = UiBuilder.Rect(hud, "panelGameGuide", 40f, 300f, 400f, 260f);
-        UiBuilder.Panel(guide, "GuideBack", 20f, 0f, 360f, 64f, pill, 32f);
-        UiBuilder.Label(guide, "TextGuide", 20f, 0f, 360f, 64f, "Swipe left", 30, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
-        var arrow = UiBuilder.Rect(guide, "ArrowGuide", 100f, 80f, 200f, 170f);
+        var guide = UiBuilder.Rect(hud, "panelGameGuide", 40f, 290f, 400f, 290f);
+        // the band holds two lines; longer hints (the hoverbike's, in some languages) shrink to fit it
+        UiBuilder.Panel(guide, "GuideBack", 10f, 0f, 380f, 88f, pill, 30f);
+        var guideText = UiBuilder.Label(guide, "TextGuide", 22f, 2f, 356f, 84f, "Swipe left", 30, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
+        guideText.gameObject.AddComponent<ShrinkToFit>().minSize = 14;
+        var arrow = UiBuilder.Rect(guide, "ArrowGuide", 100f, 104f, 200f, 170f);
         UiBuilder.Panel(arrow, "Shaft", 40f, 77f, 120f, 16f, UiPalette.Yellow, 8f);
         UiBuilder.Panel(arrow, "Head", 20f, 63f, 44f, 44f, UiPalette.Orange, 22f);
         arrow.AddComponent<GuideArrowView>();
-        var iconItem = UiBuilder.Panel(guide, "IconItemBuy", 320f, 190f, 64f, 64f, UiPalette.White, 32f);
+        var iconItem = UiBuilder.Panel(guide, "IconItemBuy", 320f, 214f, 64f, 64f, UiPalette.White, 32f);
         iconItem.sprite = page.Modules.iconHeadStart;
         iconItem.enabled = false;
         page.Modules.panelGameGuide = guide;
@@ -371,6 +377,9 @@ public static class MainGameScene
         page.Modules.parentResultOnline = HiddenPanel(hud, "parentResultOnline", 0f, 0f, 480f, 800f);
 
         // templates for the pickup banners and the added-amount effect of the later parts
+        // in a wide window the HUD goes out to the window's corners
+        foreach (var child in hud.transform.Children) child.gameObject.AddComponent<KeepToEdge>();
+
         page.Modules.panelShowEatItemsLeft = new GameObject("panelShowEatItemsLeft");
         page.Modules.panelShowEatItemsRight = new GameObject("panelShowEatItemsRight");
         page.Modules.panelEffectAddPoint = new GameObject("panelEffectAddPoint");

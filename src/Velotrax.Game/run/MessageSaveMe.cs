@@ -116,7 +116,7 @@ public sealed class MessageSaveMe : GameBehaviour
     protected override void Update()
     {
         // the back key declines, as a tap outside does
-        if (mesShow && World.Input.GetKeyDown(Key.Escape)) PanelOutsideClick();
+        if (mesShow && World.Input.backPressed) PanelOutsideClick();
     }
 
     private static void SetText(Text? t, string value, FontRef font)

@@ -408,7 +408,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         bool noMessage = CheckNoMessageShow();
 
         // another page shown over the hidden main page takes the back key itself
-        if (input.GetKeyDown(Key.Escape) && noMessage && (Modules.containMainGame == null || Modules.containMainGame.activeSelf))
+        if (input.backPressed && noMessage && (Modules.containMainGame == null || Modules.containMainGame.activeSelf))
         {
             if (m.statusGame == StatusGame.play) ButtonPauseGameClick();
             else if (m.statusGame == StatusGame.menu) ButtonSettingClick();
@@ -436,12 +436,13 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
     {
         var keys = input.keysPressed;
         if (keys.Count == 0) return;
+        var b = input.bindings;
         if (m.statusGame == StatusGame.menu)
         {
             for (int i = 0; i < keys.Count; i++)
             {
                 var k = keys[i];
-                if ((k == Key.Enter || k == Key.Space || k == Key.Up || k == Key.W) && CanTapToPlay)
+                if ((k is Key.Enter or Key.Space or Key.PadA or Key.PadStart || b.IsBound(InputAction.Jump, k)) && CanTapToPlay)
                 {
                     ClickPlayGame(true);
                     return;
@@ -453,17 +454,38 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         var hero = Hero;
         for (int i = 0; i < keys.Count; i++)
         {
-            switch (keys[i])
+            switch (b.ActionOf(keys[i]))
             {
-                case Key.Left or Key.A: hero?.MoveLeft(true); break;
-                case Key.Right or Key.D: hero?.MoveRight(true); break;
-                case Key.Up or Key.W: hero?.MoveUp(true); break;
-                case Key.Down or Key.S: hero?.MoveDown(true); break;
-                case Key.Space: hero?.UseSkis(); break;
-                case Key.P:
+                case InputAction.Left: hero?.MoveLeft(true); break;
+                case InputAction.Right: hero?.MoveRight(true); break;
+                case InputAction.Jump: hero?.MoveUp(true); break;
+                case InputAction.Roll: hero?.MoveDown(true); break;
+                case InputAction.Hoverboard: hero?.UseSkis(); break;
+                case InputAction.HeadStart: PressItemButton("headStart"); break;
+                case InputAction.ScoreBooster: PressItemButton("scoreBooster"); break;
+                case InputAction.Pause:
                     ButtonPauseGameClick();
                     if (Time.timeScale == 0f) return;
                     break;
+            }
+        }
+    }
+
+    /// <summary>A consumable's key: presses its in-run button when there is one on screen, as a click would.</summary>
+    private void PressItemButton(string codeItem)
+    {
+        var container = Modules.containButtonBuy;
+        if (container == null) return;
+        var children = container.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            if (!go.activeSelf) continue;
+            var button = go.GetComponent<ButtonItemBuy>();
+            if (button != null && button.codeItem == codeItem)
+            {
+                button.ClickButton();
+                return;
             }
         }
     }
@@ -556,6 +578,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
     /// <summary>True when none of the page's dialogs is shown.</summary>
     public bool CheckNoMessageShow()
     {
+        // a dialog of the UI kit not listed here (the controls page, say) counts as well
+        if (World.TryGetService<Ui.DialogStack>() is { Top: not null }) return false;
         var d = _dialogs;
         for (int i = 0; i < d.Length; i++)
             if (d[i] != null && d[i]!.activeSelf) return false;

@@ -69,7 +69,7 @@ public sealed class PanelRunResult : GameBehaviour, IResetGameHook
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape)) ButtonContinueClick();
+        if (World.Input.backPressed) ButtonContinueClick();
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
