@@ -625,7 +625,13 @@ public static class Scenarios
         var board = Velotrax.Game.Online.ScorePages.Achievement(m) ?? throw new ScenarioFailed("no results page in the scene");
         board.ButtonTopFacebookClick();
         var fb = Social(s);
-        Transform? Rows() => fb.panelGetInfo is { } l && l.transform.parent == board.parentListFriend?.transform ? l.transform.Find("Content") : null;
+        bool OnBoard(Transform t)
+        {
+            for (var p = t.parent; p != null; p = p.parent)
+                if (p == board.parentListFriend?.transform) return true;
+            return false;
+        }
+        Transform? Rows() => fb.panelGetInfo is { } l && OnBoard(l.transform) ? l.transform.Find("Content") : null;
         bool PicturesIn()
         {
             var rows = Rows();
