@@ -5,6 +5,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
+using Velotrax.Game.Ui;
 using Velotrax.Server;
 using Velotrax.Server.Social;
 
@@ -362,7 +363,15 @@ public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<Socia
         Assert.Equal(["Hal", "Gia"], BoardNames(ga));
         Assert.Equal(["Hal", "Gia"], BoardNames(gb));
         var boardA = Velotrax.Game.Online.ScorePages.Achievement(ga.M)!;
-        RealTime(ga, () => ga.M.facebookController!.panelGetInfo!.transform.parent == boardA.parentListFriend!.transform, "the list on the board");
+        // the list goes into the board's scroll view, which clips and scrolls it; the player's own line stands out
+        var view = boardA.listParentFriend!;
+        Assert.Same(boardA.parentListFriend!.transform, view.transform.parent);
+        RealTime(ga, () => ga.M.facebookController!.panelGetInfo!.transform.parent == view.transform, "the list on the board");
+        var list = ga.M.facebookController!.panelGetInfo!;
+        Assert.Same(RectTransform.Of(list), view.GetComponent<ScrollRect>()!.content);
+        var rows = list.transform.Find("Content")!;
+        Assert.NotEqual(UiPalette.Yellow, rows.GetChild(0).gameObject.GetComponent<Image>()!.color);
+        Assert.Equal(UiPalette.Yellow, rows.GetChild(1).gameObject.GetComponent<Image>()!.color);
         Assert.False(boardA.panelFBLogin!.activeSelf);
 
         // with friends as the rival source, the next run's rivals are the friends at or above the best
@@ -371,6 +380,34 @@ public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<Socia
         RealTime(ga, () => ga.M.fbNameEnemy.Count > 0, "the friend rivals");
         Assert.Equal(["Hal"], ga.M.fbNameEnemy);
         Assert.Equal([3000f], ga.M.fbHighScore);
+    }
+
+    [Fact]
+    public void ThePickerShowsOneButtonWithItsShadowAndPeopleAfterTheSignIn()
+    {
+        string a = "ivy" + Guid.NewGuid().ToString("N")[..8], b = "jon" + Guid.NewGuid().ToString("N")[..8];
+        using var other = Game(b, "Jon");
+        using var g = Game(a, "Ivy");
+        _games = [g, other];
+        // someone to invite
+        other.M.facebookController!.FBlogin();
+        RealTime(other, () => other.M.facebookController!.IsLoggedIn, "the other player's sign-in");
+        g.M.coinMaxInvite = 0;
+        // with no invite coins left the picker opens at once
+        g.Page.ButtonInviteFacebook();
+        g.Frames(2);
+        var picker = g.Page.inviteFBBox!.GetComponent<MessageInviteFB>()!.picker!;
+        Assert.True(picker.gameObject.activeSelf);
+        (bool login, bool loginShadow, bool send, bool sendShadow) Buttons() =>
+            (picker.buttonLogin!.gameObject.activeSelf, picker.shadowLogin!.activeSelf, picker.buttonSend!.gameObject.activeSelf,
+                picker.shadowSend!.activeSelf);
+        Assert.Equal((true, true, false, false), Buttons());
+        Assert.Contains("10000", picker.textEmpty!.text);
+
+        picker.ButtonLoginClick();
+        RealTime(g, () => g.M.facebookController!.IsLoggedIn && picker.content!.transform.childCount > 0, "the sign-in and the people");
+        Assert.Equal((false, false, true, true), Buttons());
+        Assert.False(picker.textEmpty.gameObject.activeSelf);
     }
 
     private static List<string> BoardNames(Velotrax.Game.Tests.Host.HeadlessGame g)
