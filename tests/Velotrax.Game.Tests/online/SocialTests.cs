@@ -208,6 +208,25 @@ public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServe
         Assert.Contains(f3.Fb.scoresList, s => s.name == "Cat Moss");
     }
 
+    [Fact]
+    public void WhatWaitedForAFailedSignInIsDroppedNotDoneAtTheNextOne()
+    {
+        var login = Unique("kim");
+        using (var first = new SocialWorld(server.Base, new BrowserlessLogin(login, "password-kim", "Kim")))
+            first.Login();
+        using var w = new SocialWorld(server.Base, new BrowserlessLogin(login, "not-the-password"));
+        int shared = 0;
+        // a share that asks for a sign-in, which fails
+        w.Fb.ShareLink("http://127.0.0.1/velotrax", "t", "d", "", () => shared++);
+        w.Until(() => !w.Fb.Session!.LoginPending, "the refused sign-in");
+        Assert.False(w.Fb.IsLoggedIn);
+
+        // a later sign-in for something else posts no share the player did not ask for then
+        w.Fb.Session!.Browserless = new BrowserlessLogin(login, "password-kim");
+        w.Login();
+        Assert.Equal(0, shared);
+    }
+
     [Theory]
     [InlineData(800, 1200, 1200)]
     [InlineData(1500, 1200, 1500)]
