@@ -227,6 +227,21 @@ public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServe
         Assert.Equal(0, shared);
     }
 
+    [Fact]
+    public void AskingAgainWhileASignInWaitsOpensTheSamePageAgain()
+    {
+        var opened = new List<string>();
+        using var http = new HttpService();
+        using var session = new SocialSession(server.Base, null, http, url => { opened.Add(url); return true; });
+        session.BeginLogin(["public_profile"], "EN");
+        // the player closed the browser and asks again: the same page, for the same waiting sign-in
+        session.BeginLogin(["public_profile"], "EN");
+        Assert.True(session.LoginPending);
+        Assert.Equal(2, opened.Count);
+        Assert.Equal(opened[0], opened[1]);
+        Assert.StartsWith(server.Base + "/oauth/authorize?client_id=velotrax-desktop&", opened[0]);
+    }
+
     [Theory]
     [InlineData(800, 1200, 1200)]
     [InlineData(1500, 1200, 1500)]
