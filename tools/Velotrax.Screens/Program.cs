@@ -82,10 +82,12 @@ public static class Program
 
     private static int RunAll(List<Scenario> chosen, string outDir, string dataRoot, int seed)
     {
-        using var log = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
-        Log.Sink = log;
+        using var logFile = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
+        // one log for the tool and every scenario's game
+        var log = new Log { Sink = logFile };
+        RaylibLog.Target = log;
         int errors = 0;
-        Log.LineWritten += line =>
+        log.LineWritten += line =>
         {
             if (line.StartsWith("error:", StringComparison.Ordinal)) Interlocked.Increment(ref errors);
         };
@@ -106,7 +108,7 @@ public static class Program
         {
             foreach (var sc in chosen)
             {
-                Log.Info($"==== scenario {sc.Name}");
+                log.Info($"==== scenario {sc.Name}");
                 int errorsBefore = Volatile.Read(ref errors);
                 ShotSession? session = null;
                 string result;
@@ -114,7 +116,7 @@ public static class Program
                 {
                     if (sc.Social) _social = new SocialStandIn();
                     string? server = sc.Social ? _social!.BaseUrl : sc.Online ? Service.BaseUrl : null;
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server, sc.Lang);
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server, sc.Lang, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }
@@ -131,7 +133,7 @@ public static class Program
                 {
                     failed++;
                     result = $"FAILED: {ex.GetType().Name}: {ex.Message}";
-                    Log.Error("scenario " + sc.Name, ex);
+                    log.Error("scenario " + sc.Name, ex);
                 }
                 finally
                 {

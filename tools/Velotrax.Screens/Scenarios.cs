@@ -41,6 +41,8 @@ public static class Scenarios
             new("jetpack", "the jetpack flight high in the air", Jetpack, ReturningPlayer: true),
             new("bonus-road", "the runner on the bonus road", BonusRoad, ReturningPlayer: true),
             new("pause", "the pause dialog, then the resume countdown", Pause, ReturningPlayer: true),
+            new("pause-settings", "the settings dialog opened from the pause dialog, then back on the pause dialog", PauseSettings,
+                ReturningPlayer: true),
             new("menu-returning", "the menu after a run has ended: the runner and the chaser on open track at the resume point", MenuReturning, ReturningPlayer: true),
             new("gap-ahead", "a gap across two lanes seen about a second before the runner reaches it", GapAhead, ReturningPlayer: true),
             new("gap-fall", "the camera while the runner falls through a gap", GapFall, ReturningPlayer: true),
@@ -232,7 +234,7 @@ public static class Scenarios
         // past the chaser's first drop back (5 s), with obstacles coming
         s.Seconds(7f);
         RequireStatus(s, StatusGame.play, "run");
-        if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
+        if (s.Page.Modules.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
         s.Save("run");
     }
@@ -373,6 +375,31 @@ public static class Scenarios
         if (!count.activeSelf) throw new ScenarioFailed("the countdown ended before the shot");
         if (s.World.Time.timeScale != 0f) throw new ScenarioFailed("the clock runs again during the countdown");
         s.Save("pause-countdown");
+    }
+
+    private static void PauseSettings(ShotSession s)
+    {
+        var page = s.Page;
+        var player = StartRun(s, autoplay: true)!;
+        s.Seconds(2f);
+        RequireStatus(s, StatusGame.play, "before the pause");
+        player.enabled = false;
+        page.ButtonPauseGameClick();
+        s.Seconds(0.6f);
+        var pause = page.mesPauseGame?.GetComponent<MessagePauseGame>() ?? throw new ScenarioFailed("no pause dialog in the scene");
+        // the dialog's settings button, as a press runs it
+        pause.ButtonSettingClick();
+        var settings = page.mesSetting ?? throw new ScenarioFailed("no settings dialog in the scene");
+        s.Seconds(0.6f);
+        if (!settings.activeSelf) throw new ScenarioFailed("the pause dialog's settings button did not open the settings");
+        if (!pause.gameObject.activeSelf) throw new ScenarioFailed("the pause dialog went away under the settings");
+        s.Save("pause-settings");
+
+        settings.GetComponent<MessageSetting>()!.ButtonCloseMessage();
+        s.Seconds(0.6f);
+        if (settings.activeSelf) throw new ScenarioFailed("the settings did not close");
+        if (!pause.gameObject.activeSelf || s.World.Time.timeScale != 0f) throw new ScenarioFailed("closing the settings left the pause");
+        s.Save("pause-settings-back");
     }
 
     private static void Settings(ShotSession s, string code)

@@ -44,12 +44,14 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _since = Stopwatch.StartNew();
     private bool _finished;
 
-    public GameHost(GameOptions options)
+    /// <param name="options">the command line</param>
+    /// <param name="log">the log the game's world writes to; a new one of its own when not given</param>
+    public GameHost(GameOptions options, Log? log = null)
     {
         Options = options;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         DataLock = DataFolderLock.Acquire(DataDir);
-        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount });
+        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount, Log = log });
         if (options.InputFile != null) Script = new InputScriptPlayer(InputScript.ParseFile(options.InputFile));
     }
 
@@ -118,7 +120,7 @@ public sealed class GameHost : IDisposable
         _finished = true;
         var store = World.TryGetService<PreferenceStore>();
         if (store != null && !store.Close(TimeSpan.FromSeconds(10)))
-            Log.Error($"preferences: not everything could be written to {store.FilePath} before quitting");
+            World.Log.Error($"preferences: not everything could be written to {store.FilePath} before quitting");
         DataLock.Dispose();
     }
 
