@@ -69,6 +69,10 @@ public static class Program
     /// <summary>The stand-in score service of the online scenarios, started on first use.</summary>
     private static FakeScoreService Service => _service ??= new FakeScoreService();
 
+    /// <summary>The real social service of the scenario that runs now (a fresh one for each social scenario).</summary>
+    internal static SocialStandIn Social => _social ?? throw new ScenarioFailed("the scenario is not marked Social");
+    private static SocialStandIn? _social;
+
     private static Scenario? Find(string name)
     {
         foreach (var sc in Scenarios.All)
@@ -110,8 +114,9 @@ public static class Program
                 string result;
                 try
                 {
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer,
-                        sc.Online ? Service.BaseUrl : null, sc.Lang, log);
+                    if (sc.Social) _social = new SocialStandIn();
+                    string? server = sc.Social ? _social!.BaseUrl : sc.Online ? Service.BaseUrl : null;
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server, sc.Lang, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }
@@ -129,6 +134,11 @@ public static class Program
                     failed++;
                     result = $"FAILED: {ex.GetType().Name}: {ex.Message}";
                     log.Error("scenario " + sc.Name, ex);
+                }
+                finally
+                {
+                    _social?.Dispose();
+                    _social = null;
                 }
                 int newErrors = Volatile.Read(ref errors) - errorsBefore;
                 var extra = new List<string>();

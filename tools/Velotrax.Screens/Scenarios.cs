@@ -12,8 +12,9 @@ namespace Velotrax.Screens;
 /// it must be in place before the scene's first frame, which lays the track (the guide's stretch hides its obstacles).</param>
 /// <param name="Online">The game talks to the tool's stand-in score service (lists, avatars, missions, challenges).</param>
 /// <param name="Lang">The language the game starts in (--lang).</param>
+/// <param name="Social">The game talks to a fresh real score and social service of the tool's own (<see cref="SocialStandIn"/>).</param>
 public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false,
-    bool Online = false, string? Lang = null);
+    bool Online = false, string? Lang = null, bool Social = false);
 
 /// <summary>
 /// The scenarios. Each drives the game only through the operations the game itself uses (the page's clicks, the
@@ -64,6 +65,19 @@ public static class Scenarios
             list.Add(new("missions-" + code, $"the missions dialog in {code}", s => TaskDialog(s, "missions", code), Online: true, Lang: code));
             list.Add(new("challenge-" + code, $"the challenge dialog in {code}", s => TaskDialog(s, "challenge", code), Online: true, Lang: code));
         }
+        list.Add(new("friends-board", "the Friends board with the player and seven friends, their pictures, one not a friend left out",
+            FriendsBoard, Social: true));
+        list.Add(new("friends-board-signin", "the Friends board before a sign-in: the bonus note and the sign-in button", FriendsBoardSignIn,
+            Social: true));
+        foreach (var code in new[] { "EN", "JP" })
+        {
+            list.Add(new("share-" + code, $"the share dialog in {code}, then a share through a sign-in", s => Share(s, code), Social: true,
+                Lang: code));
+            list.Add(new("invite-" + code, $"the invite dialog in {code}", s => Invite(s, code), Social: true, Lang: code));
+        }
+        list.Add(new("friend-picker", "the friend picker: friends and other players, three chosen, then the invitation sent", FriendPicker,
+            Social: true));
+        list.Add(new("friend-picker-signin", "the friend picker before a sign-in", FriendPickerSignIn, Social: true));
         list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
             ReturningPlayer: true, Online: true));
         list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
@@ -706,5 +720,180 @@ public static class Scenarios
         if (m.panelHighScoreNow is not { activeSelf: true }) throw new ScenarioFailed("the rival marker is not shown");
         s.Note($"rival {m.fbNameEnemy[^1]} at {m.totalScoreNow:0}, letters {string.Join("", m.listTextColect)} of {string.Join("", m.listTextRequire)}");
         s.Save("run-challenge-rival");
+    }
+
+    // ---- social pages ----
+
+    /// <summary>Steps frames in real time (requests run on other threads) until <paramref name="done"/> holds.</summary>
+    private static void RealUntil(ShotSession s, Func<bool> done, float maxSeconds, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < maxSeconds) { s.Frame(); Thread.Sleep(2); }
+        if (!done()) throw new ScenarioFailed($"{what} did not happen within {maxSeconds:0.#} s");
+    }
+
+    private static Velotrax.Game.Online.FacebookController Social(ShotSession s) =>
+        s.Modules.facebookController ?? throw new ScenarioFailed("no social controller in the scene");
+
+    /// <summary>Signs the player in as a new account, through the service's browserless hook, and waits for the name and picture.</summary>
+    private static SocialStandIn.Player SignIn(ShotSession s, string name)
+    {
+        var fb = Social(s);
+        var session = fb.Session ?? throw new ScenarioFailed("the social controller has no session");
+        PrepareSignIn(s, name);
+        fb.FBlogin();
+        RealUntil(s, () => fb.IsLoggedIn && s.Modules.fbName != "Null" && s.Modules.fbMyAvatar != null, 15f, "the player's sign-in");
+        return new SocialStandIn.Player(session.Browserless!.Login, name, session.UserId!, session.AccessToken!);
+    }
+
+    /// <summary>The next sign-in, whatever starts it, goes through the browserless hook as a new account.</summary>
+    private static void PrepareSignIn(ShotSession s, string name)
+    {
+        var session = Social(s).Session ?? throw new ScenarioFailed("the social controller has no session");
+        var login = Program.Social.NewLogin("me");
+        session.Browserless = new Velotrax.Game.Online.BrowserlessLogin(login, "password-" + login, name);
+    }
+
+    private static void FriendsBoard(ShotSession s)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        var social = Program.Social;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        var me = SignIn(s, "Robin Vega");
+        // some friends with pictures of their own, the others with the one the service draws
+        (string name, long score, int picture)[] friends =
+        [
+            ("Mai Tanaka", 98210, 0), ("Kenji", 87400, -1), ("Olga Petrova", 76015, 2), ("Pierre Dubois-Lefèvre", 70120, -1),
+            ("Hanna", 45000, 3), ("Diego", 30005, -1), ("Aisha", 12000, 1),
+        ];
+        foreach (var (name, score, picture) in friends)
+            social.Befriend(me, social.Make(name, score, picture >= 0 ? FakeScoreService.Avatar(picture) : null));
+        // a player who is no friend: never on the board
+        social.Make("Lars Stranger", 99999);
+        m.totalScore = 52340;
+
+        page.ButtonRankingClick();
+        var board = Velotrax.Game.Online.ScorePages.Achievement(m) ?? throw new ScenarioFailed("no results page in the scene");
+        board.ButtonTopFacebookClick();
+        var fb = Social(s);
+        bool OnBoard(Transform t)
+        {
+            for (var p = t.parent; p != null; p = p.parent)
+                if (p == board.parentListFriend?.transform) return true;
+            return false;
+        }
+        Transform? Rows() => fb.panelGetInfo is { } l && OnBoard(l.transform) ? l.transform.Find("Content") : null;
+        bool PicturesIn()
+        {
+            var rows = Rows();
+            if (rows == null || rows.childCount == 0) return false;
+            for (int i = 0; i < rows.childCount; i++)
+                if (rows.GetChild(i).Find("Avatar")?.gameObject.GetComponent<Velotrax.Engine.UI.Image>() is not { } a || a.sprite == m.iconAvatarNull)
+                    return false;
+            return true;
+        }
+        RealUntil(s, PicturesIn, 15f, "the friends' rows and pictures on the board");
+        s.Seconds(0.5f);
+        var content = Rows()!;
+        var names = new List<string>();
+        for (int i = 0; i < content.childCount; i++)
+            names.Add(content.GetChild(i).Find("Name")?.gameObject.GetComponent<Velotrax.Engine.UI.Text>()?.text ?? "?");
+        if (names.Contains("Lars")) throw new ScenarioFailed("a player who is no friend is on the Friends board");
+        if (names.Count != friends.Length + 1) throw new ScenarioFailed($"{names.Count} rows on the Friends board, not {friends.Length + 1}");
+        s.Note("rows " + string.Join(", ", names));
+        s.Save("friends-board");
+    }
+
+    private static void FriendsBoardSignIn(ShotSession s)
+    {
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        page.ButtonRankingClick();
+        var board = Velotrax.Game.Online.ScorePages.Achievement(s.Modules) ?? throw new ScenarioFailed("no results page in the scene");
+        board.ButtonTopFacebookClick();
+        s.Seconds(0.6f);
+        if (board.panelFBLogin is not { activeInHierarchy: true }) throw new ScenarioFailed("the sign-in prompt is not shown");
+        s.Save("friends-board-signin");
+    }
+
+    private static void Share(ShotSession s, string code)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        if (m.CheckReceivedFB()) throw new ScenarioFailed("the share's reward character is owned at the start");
+        page.ButtonShareFacebook();
+        var dialog = page.shareFBBox ?? throw new ScenarioFailed("no share dialog in the scene");
+        s.Seconds(0.6f);
+        if (!dialog.activeSelf) throw new ScenarioFailed("the share dialog is not shown");
+        s.Save("share-" + code);
+
+        // the share asks for a sign-in first, then goes to the feed and unlocks the character
+        PrepareSignIn(s, "Sam Share");
+        int coins = m.totalCoin;
+        dialog.GetComponent<Velotrax.Game.Online.MessageShareFB>()!.ButtonShareClick();
+        RealUntil(s, m.CheckReceivedFB, 15f, "the share's reward after the sign-in");
+        s.Note($"signed in {Social(s).IsLoggedIn}, coins +{m.totalCoin - coins}, reward character {m.codeHeroReward} owned");
+    }
+
+    private static void Invite(ShotSession s, string code)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        if (m.coinMaxInvite < 1) throw new ScenarioFailed("no invite coins left at the start");
+        page.ButtonInviteFacebook();
+        var dialog = page.inviteFBBox ?? throw new ScenarioFailed("no invite dialog in the scene");
+        s.Seconds(0.6f);
+        if (!dialog.activeSelf) throw new ScenarioFailed("the invite dialog is not shown");
+        s.Save("invite-" + code);
+    }
+
+    private static Velotrax.Game.Online.MessageFriendPicker OpenPicker(ShotSession s)
+    {
+        var page = s.Page;
+        page.ButtonInviteFacebook();
+        s.Seconds(0.4f);
+        var invite = page.inviteFBBox?.GetComponent<Velotrax.Game.Online.MessageInviteFB>() ?? throw new ScenarioFailed("no invite dialog");
+        var picker = invite.picker ?? throw new ScenarioFailed("the invite dialog has no friend picker");
+        invite.ButtonInviteClick();
+        s.Seconds(0.6f);
+        if (!picker.gameObject.activeSelf) throw new ScenarioFailed("the friend picker is not shown");
+        return picker;
+    }
+
+    private static void FriendPicker(ShotSession s)
+    {
+        var m = s.Modules;
+        var social = Program.Social;
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        var me = SignIn(s, "Robin Vega");
+        foreach (var name in new[] { "Mai Tanaka", "Kenji", "Olga Petrova", "Hanna" })
+            social.Befriend(me, social.Make(name));
+        foreach (var name in new[] { "Yuki", "Tom Berger", "Sofia Marquez-Villanueva", "Lars", "Minh Nguyen" })
+            social.Make(name);
+
+        var picker = OpenPicker(s);
+        var rows = picker.content ?? throw new ScenarioFailed("the picker has no list");
+        RealUntil(s, () => rows.transform.childCount == 9, 15f, "the nine people in the picker");
+        // two friends and one other player chosen
+        foreach (int i in new[] { 0, 2, 5 }) picker.Toggle(i);
+        s.Seconds(0.4f);
+        if (picker.Chosen.Count != 3) throw new ScenarioFailed($"{picker.Chosen.Count} chosen, not 3");
+        s.Save("friend-picker");
+
+        int coins = m.totalCoin, left = m.coinMaxInvite;
+        picker.ButtonSendClick();
+        RealUntil(s, () => m.totalCoin != coins, 15f, "the invite reward");
+        s.Note($"invitation to 3 paid {m.totalCoin - coins} coins, {m.coinMaxInvite} of {left} left today");
+    }
+
+    private static void FriendPickerSignIn(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        var picker = OpenPicker(s);
+        if (picker.buttonLogin?.gameObject is not { activeInHierarchy: true }) throw new ScenarioFailed("the picker offers no sign-in");
+        s.Save("friend-picker-signin");
     }
 }
