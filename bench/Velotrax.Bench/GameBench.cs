@@ -18,7 +18,7 @@ public static class GameBench
         for (int i = 0; i < 600; i++) w.Step(1f / 60f);
         Console.WriteLine($"game start-up: install (state, content, pool, scene) {install:0} ms; " +
                           $"{w.Physics.ColliderCount} live colliders, {w.TickingCount} ticking components after 10 s");
-        Program.Report("game run (autoplay, track on screen)", w, frames);
+        Program.Report("game logic only (headless autoplayed run: nothing drawn, no window)", w, frames);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

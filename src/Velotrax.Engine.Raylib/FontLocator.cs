@@ -59,9 +59,31 @@ public static class FontLocator
         ("zh", 0x70B9),  // 点
     };
 
-    /// <summary>Font files to try for a chain, best first: the Latin face, then faces that add other scripts.</summary>
+    /// <summary>
+    /// The game's own fonts, shipped beside it: subsets that cover every character of its texts, so every
+    /// language reads the same on any machine. System fonts come after them, for text players type.
+    /// </summary>
+    public static string BundledFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    /// <summary>The shipped faces of a weight, in the order a chain tries them.</summary>
+    public static readonly string[] BundledFaces = { "VelotraxText", "VelotraxArabic", "VelotraxCJK-SC", "VelotraxCJK-JP", "VelotraxCJK-KR" };
+
+    /// <summary>The shipped font files of a weight that exist, in chain order.</summary>
+    public static IEnumerable<FontFile> Bundled(bool bold)
+    {
+        string weight = bold ? "Bold" : "Regular";
+        foreach (var face in BundledFaces)
+            foreach (var ext in new[] { ".ttf", ".otf" })
+            {
+                var p = Path.Combine(BundledFolder, $"{face}-{weight}{ext}");
+                if (File.Exists(p)) yield return new FontFile(p, 0);
+            }
+    }
+
+    /// <summary>Font files to try for a chain, best first: the shipped faces, the system's Latin face, then faces that add other scripts.</summary>
     internal static IEnumerable<FontFile> Candidates(bool bold)
     {
+        foreach (var f in Bundled(bold)) yield return f;
         foreach (var p in bold ? LatinBold : LatinRegular)
             if (File.Exists(p)) yield return new FontFile(p, 0);
         if (bold)
@@ -110,7 +132,7 @@ public static class FontLocator
         }
         catch (Exception ex)
         {
-            Log.Warn($"fc-list :lang={lang} failed: {ex.Message}");
+            RaylibLog.Target.Warn($"fc-list :lang={lang} failed: {ex.Message}");
         }
         found.Sort((a, b) =>
         {

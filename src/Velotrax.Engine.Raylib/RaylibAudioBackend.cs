@@ -57,15 +57,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         catch (DllNotFoundException ex)
         {
-            Log.Warn("no sound: " + ex.Message);
+            RaylibLog.Target.Warn("no sound: " + ex.Message);
             return new NullAudioBackend();
         }
         if (!RL.IsAudioDeviceReady())
         {
-            Log.Info("no sound device; the game runs silent");
+            RaylibLog.Target.Info("no sound device; the game runs silent");
             return new NullAudioBackend();
         }
+        // every mixed buffer goes through the master bus: headroom and a limiter, so no pile-up of sounds clips
+        RL.AttachAudioMixedProcessor(&MixedProcessor);
         return new RaylibAudioBackend();
+    }
+
+    /// <summary>The device's master bus (raylib mixes in 32-bit float, two channels).</summary>
+    public static MasterBus Master { get; } = new(48000);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void MixedProcessor(void* buffer, uint frames)
+    {
+        if (buffer == null || frames == 0) return;
+        Master.Process(new Span<float>(buffer, (int)frames * 2), 2);
     }
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
@@ -276,6 +288,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             c.slots.Clear();
         }
         _clips.Clear();
+        RL.DetachAudioMixedProcessor(&MixedProcessor);
         RL.CloseAudioDevice();
     }
 }

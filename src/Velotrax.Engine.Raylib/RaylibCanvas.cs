@@ -47,6 +47,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         _frame = frame;
         _text.BeginFrame(frame);
         Rlgl.DrawRenderBatchActive();
+        UiBatches.BeginPass();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.PushMatrix();
@@ -89,6 +90,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         if (r * _scale < 0.75f)
         {
+            UiBatches.Use(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Normal3f(0f, 0f, 1f);
             Rlgl.TexCoord2f(0f, 0f);
@@ -104,16 +106,21 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         int n = RoundedOutline(min, max, r);
         var centre = (min + max) * 0.5f;
         var cc = ToRl(Bilinear(min, w, h, centre, topLeft, topRight, bottomRight, bottomLeft));
-        Rlgl.Begin(DrawMode.Triangles);
+        // the fan goes out as quads of two neighbouring triangles: the same primitive as the plain tiles and the
+        // text, so raylib's batch keeps them in one draw call while the texture stays the same
+        UiBatches.Use(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.TexCoord2f(0f, 0f);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
-            var a = _ring[i];
-            var b = _ring[(i + 1) % n];
+            var p0 = _ring[i];
+            var p1 = _ring[(i + 1) % n];
+            var p2 = i + 1 < n ? _ring[(i + 2) % n] : p1;
             Vertex(centre.X, centre.Y, cc);
-            Vertex(b.X, b.Y, ToRl(Bilinear(min, w, h, b, topLeft, topRight, bottomRight, bottomLeft)));
-            Vertex(a.X, a.Y, ToRl(Bilinear(min, w, h, a, topLeft, topRight, bottomRight, bottomLeft)));
+            Vertex(p2.X, p2.Y, ToRl(Bilinear(min, w, h, p2, topLeft, topRight, bottomRight, bottomLeft)));
+            Vertex(p1.X, p1.Y, ToRl(Bilinear(min, w, h, p1, topLeft, topRight, bottomRight, bottomLeft)));
+            Vertex(p0.X, p0.Y, ToRl(Bilinear(min, w, h, p0, topLeft, topRight, bottomRight, bottomLeft)));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -159,6 +166,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         }
         var c = ToRl(tint);
         Rlgl.SetTexture(tex.Id);
+        UiBatches.Use(tex.Id, DrawMode.Quads);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -213,6 +221,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         // rlgl gives a new draw in another mode the default texture, so the fan goes out as quads
         // (each triangle with its last corner repeated), the mode textured drawing keeps
         Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        UiBatches.Use(textured ? tex.Id : Rlgl.GetTextureIdDefault(), DrawMode.Quads);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -251,6 +260,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _clips.Add(r);
         RL.BeginScissorMode(r.x0, r.y0, r.Item3, r.Item4);
+        UiBatches.Flush();
     }
 
     public void PopClip()
@@ -260,6 +270,7 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         _clips.RemoveAt(_clips.Count - 1);
         var p = _clips[^1];
         RL.BeginScissorMode(p.x, p.y, p.w, p.h);
+        UiBatches.Flush();
     }
 
     private bool TryTexture(Sprite sprite, out Texture2D texture)
@@ -275,11 +286,13 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
                 if (st.texture.Width == sprite.width && st.texture.Height == sprite.height)
                 {
                     Rlgl.DrawRenderBatchActive();
+                    UiBatches.Flush();
                     fixed (byte* p = px) RL.UpdateTexture(st.texture, p);
                 }
                 else
                 {
                     Rlgl.DrawRenderBatchActive();
+                    UiBatches.Flush();
                     RL.UnloadTexture(st.texture);
                     st.texture = Upload(sprite);
                 }

@@ -72,7 +72,7 @@ internal sealed class FontChain : IGlyphCoverage, IDisposable
         }
         else
         {
-            Log.Warn($"font '{name}': no font file found; text will not show");
+            RaylibLog.Target.Warn($"font '{name}': no font file found; text will not show");
             BaselineEm = 0.95f;
         }
     }
@@ -116,7 +116,7 @@ internal sealed class FontChain : IGlyphCoverage, IDisposable
         {
             // drawn as '?' from the first face that has one, so a missing glyph stays readable
             MissingCount++;
-            if (MissingCount <= 16) Log.Warn($"font '{_name}': no glyph for U+{cp:X4}, showing '?'");
+            if (MissingCount <= 16) RaylibLog.Target.Warn($"font '{_name}': no glyph for U+{cp:X4}, showing '?'");
             int q = FindFace('?');
             e = q >= 0 ? new Entry(q, '?', _faces[q]!.AdvanceEm('?')) : new Entry(-1, cp, 0.5f);
         }
@@ -310,6 +310,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             // the texture may be re-created: draw what is batched against the old one first
             Rlgl.DrawRenderBatchActive();
+            UiBatches.Flush();
             atlas.Build(_frame);
         }
         if (!atlas.Ready) return;
@@ -317,6 +318,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         float baseline = Snap(position.Y + chain.BaselineEm * size, pixelScale, pixelOrigin.Y);
         var c = RaylibCanvas.ToRl(color);
         Rlgl.SetTexture(atlas.Texture.Id);
+        UiBatches.Use(atlas.Texture.Id, DrawMode.Quads);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);

@@ -9,9 +9,11 @@ using RL = Raylib_cs.Raylib;
 namespace Velotrax.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable portrait window whose 480 × 800 game area is letterboxed (black bars),
-/// with the 3D view and the UI canvas both drawn into that area so they line up. F11 toggles borderless
-/// full screen. Create it only when a display exists; headless runs never touch raylib.
+/// The desktop window. In a window taller than the 480 × 800 reference the game area is letterboxed (bars above
+/// and below) and the 3D view and the UI canvas share it. In a wider window the 3D view fills the whole window (a
+/// wider view of the same track), the canvas is scaled to the window's height and centred, and the HUD reaches out
+/// to the window's edges (see <see cref="UiScreen"/>). F11 toggles borderless full screen at the desktop's
+/// resolution. Create it only when a display exists; headless runs never touch raylib.
 /// </summary>
 public sealed class RaylibWindow : IGameWindow
 {
@@ -27,7 +29,11 @@ public sealed class RaylibWindow : IGameWindow
     private bool _disposed;
     private float _scale = 1f;
     private Vector2 _origin;
-    private int _areaX, _areaY, _areaW, _areaH;
+    private int _areaX, _areaY, _areaW, _areaH;       // the 3D view
+    private int _uiX, _uiY, _uiW, _uiH;               // where the canvas may draw
+    private float _sideMargin;
+    private WindowPlacement _windowed;
+    private int _pacingVersion;
 
     public RaylibText Text { get; }
     public RaylibCanvas Canvas { get; }
@@ -48,6 +54,8 @@ public sealed class RaylibWindow : IGameWindow
     public int ObjectsDrawn => _scene.Objects;
     public int ObjectsCulled => _scene.Culled;
     public int Fps => RL.GetFPS();
+    /// <summary>Draw calls of the last canvas pass (text, tiles and pictures).</summary>
+    public int UiDrawCalls => UiBatches.Count;
     /// <summary>Milliseconds of the last frame spent building vertices, drawing, and presenting (swap).</summary>
     public double BuildMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
@@ -65,6 +73,47 @@ public sealed class RaylibWindow : IGameWindow
         Canvas = new RaylibCanvas(Text);
         Audio = options.Audio ? RaylibAudioBackend.Open() : new NullAudioBackend();
         DrawUi = UiRenderer.Draw;
+        _windowed = new WindowPlacement(options.X ?? -1, options.Y ?? -1, options.Width, options.Height, false);
+    }
+
+    /// <summary>Where the window is now and whether it is full screen; the size and place are the windowed ones.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (!full) _windowed = CurrentWindowed();
+            return _windowed with { fullScreen = full };
+        }
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    /// <summary>Switches borderless full screen on or off (the desktop's resolution; off restores the window).</summary>
+    public void SetFullScreen(bool on)
+    {
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full == on) return;
+        if (!full) _windowed = CurrentWindowed();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Resizes the window (tools and tests; players drag the frame).</summary>
+    public void Resize(int width, int height)
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+        RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+    }
+
+    /// <summary>Frame cap (0 = none) and vertical sync, changeable while the game runs.</summary>
+    public void SetFramePacing(int targetFps, bool vsync)
+    {
+        RL.SetTargetFPS(Math.Max(0, targetFps));
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Opens the window. Throws when no display is available (check before, or run headless).</summary>
@@ -83,8 +132,27 @@ public sealed class RaylibWindow : IGameWindow
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
-        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
-        return new RaylibWindow(options, since);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.X is int x && options.Y is int y) PlaceOnAMonitor(x, y);
+        var window = new RaylibWindow(options, since);
+        if (options.FullScreen) window.SetFullScreen(true);
+        return window;
+    }
+
+    // a remembered place is used only while it is still on one of the monitors (they may have changed since)
+    private static void PlaceOnAMonitor(int x, int y)
+    {
+        int n = RL.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            int w = RL.GetMonitorWidth(i), h = RL.GetMonitorHeight(i);
+            if (x >= p.X && y >= p.Y && x < p.X + w - 40 && y < p.Y + h - 40)
+            {
+                RL.SetWindowPosition(x, y);
+                return;
+            }
+        }
     }
 
     /// <summary>
@@ -95,6 +163,7 @@ public sealed class RaylibWindow : IGameWindow
     {
         if (ReferenceEquals(_attached, world)) return;
         _attached = world;
+        RaylibLog.Target = world.Log;
         world.SetService<ITextMeasurer>(Text);
         var existing = world.TryGetService<IAudioBackend>();
         if (existing == null || (existing is NullAudioBackend && Audio is not NullAudioBackend)) world.SetService(Audio);
@@ -111,9 +180,12 @@ public sealed class RaylibWindow : IGameWindow
         }
         Letterbox();
         input.screenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        input.canvasOrigin = _origin;
+        input.canvasScale = _scale;
+        UiScreen.Of(world).sideMargin = _sideMargin;
         input.focused = RL.IsWindowFocused();
         _input.Poll(input, _scale, _origin);
-        if (_input.ToggleFullscreen) RL.ToggleBorderlessWindowed();
+        if (_input.ToggleFullscreen) SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     public void Render(World world)
@@ -121,21 +193,30 @@ public sealed class RaylibWindow : IGameWindow
         Attach(world);
         _lastWorld = world;
         _frame++;
+        var pacing = Velotrax.Engine.Rendering.FramePacing.Of(world);
+        if (pacing.version != _pacingVersion)
+        {
+            _pacingVersion = pacing.version;
+            SetFramePacing(pacing.targetFps, pacing.vsync);
+        }
         var settings = _scene.Settings(world);
         _scene.Collect(world);
         Letterbox();
+        UiScreen.Of(world).sideMargin = _sideMargin;
 
         var cam = _scene.MainCamera();
         _timer.Restart();
         _scene.BuildMain(settings, cam, _areaW / (float)_areaH, _areaH);
         BuildMilliseconds = _timer.Elapsed.TotalMilliseconds;
+        // recorded frames are not for timing: the writing lands in the drawing's share
+        if (GeometryRecorder != null && cam != null) _scene.WriteMainGeometry(GeometryRecorder, cam, _areaW / (float)_areaH);
 
         RL.BeginDrawing();
         _scene.RenderTargets(world, settings);
         RL.ClearBackground(Raylib_cs.Color.Black);
         if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH);
 
-        Canvas.Begin(_scale, _origin, _frame, _areaX, _areaY, _areaW, _areaH);
+        Canvas.Begin(_scale, _origin, _frame, _uiX, _uiY, _uiW, _uiH);
         try
         {
             DrawUi?.Invoke(world, Canvas, Text);
@@ -143,7 +224,7 @@ public sealed class RaylibWindow : IGameWindow
         }
         catch (Exception ex)
         {
-            Log.Error("drawing the UI", ex);
+            RaylibLog.Target.Error("drawing the UI", ex);
         }
         Canvas.End();
 
@@ -152,21 +233,45 @@ public sealed class RaylibWindow : IGameWindow
         DrawMilliseconds = drawn - BuildMilliseconds;
         RL.EndDrawing();
         PresentMilliseconds = _timer.Elapsed.TotalMilliseconds - drawn;
+        var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
+        stats.buildMs = BuildMilliseconds;
+        stats.drawMs = DrawMilliseconds;
+        stats.presentMs = PresentMilliseconds;
+        stats.sceneDrawCalls = _scene.DrawCalls;
+        stats.uiDrawCalls = UiBatches.Count;
         if (FirstFrameMilliseconds == 0) FirstFrameMilliseconds = _sinceCreate.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Computes the letterboxed 480 × 800 area for the current window size.</summary>
+    /// <summary>
+    /// Places the canvas and the 3D view for the current window size: letterboxed in a tall window; in a wide one
+    /// the 3D view takes the whole window and the canvas is scaled to the height, centred, with side margins.
+    /// </summary>
     private void Letterbox()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        float s = MathF.Min(w / CanvasWidth, h / CanvasHeight);
-        if (!(s > 0f)) s = 1f;
-        _areaW = Math.Max(1, (int)MathF.Round(CanvasWidth * s));
-        _areaH = Math.Max(1, (int)MathF.Round(CanvasHeight * s));
-        _areaX = (w - _areaW) / 2;
-        _areaY = (h - _areaH) / 2;
-        _scale = s;
-        _origin = new Vector2(_areaX, _areaY);
+        var l = ComputeLayout(w, h);
+        (_areaX, _areaY, _areaW, _areaH) = l.view;
+        (_uiX, _uiY, _uiW, _uiH) = l.ui;
+        _scale = l.scale;
+        _origin = l.origin;
+        _sideMargin = l.sideMargin;
+    }
+
+    /// <summary>The layout of a window of <paramref name="w"/> × <paramref name="h"/> pixels (pure, for tests).</summary>
+    public static WindowLayout ComputeLayout(int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (w * CanvasHeight > h * CanvasWidth)
+        {
+            float s = h / CanvasHeight;
+            float ox = (w - CanvasWidth * s) / 2f;
+            return new WindowLayout((0, 0, w, h), (0, 0, w, h), s, new Vector2(ox, 0f), ox / s);
+        }
+        float t = w / CanvasWidth;
+        int aw = w, ah = Math.Max(1, (int)MathF.Round(CanvasHeight * t));
+        int ay = (h - ah) / 2;
+        return new WindowLayout((0, ay, aw, ah), (0, ay, aw, ah), t, new Vector2(0f, ay), 0f);
     }
 
     /// <summary>
@@ -195,7 +300,7 @@ public sealed class RaylibWindow : IGameWindow
         {
             _capturePath = null;
         }
-        if (!_captured) Log.Warn($"screenshot {full} was not written");
+        if (!_captured) RaylibLog.Target.Warn($"screenshot {full} was not written");
     }
 
     private void Capture(string path)
@@ -212,14 +317,48 @@ public sealed class RaylibWindow : IGameWindow
         }
     }
 
+    /// <summary>When set, each frame's finished 3D geometry is written here (the windowed benchmark replays it).</summary>
+    public BinaryWriter? GeometryRecorder { get; set; }
+
+    /// <summary>Told the window's last placement just before it closes (the host remembers it for the next start).</summary>
+    public Action<WindowPlacement>? Closing { get; set; }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        try { Closing?.Invoke(Placement); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { RaylibLog.Target.Warn("window placement not kept: " + ex.Message); }
         (Audio as IDisposable)?.Dispose();
+        _input.Dispose();
         Canvas.Dispose();
         Text.Dispose();
         _scene.Dispose();
         RL.CloseWindow();
+    }
+}
+
+/// <summary>Where a window of a given size shows the 3D view and the canvas, in window pixels.</summary>
+/// <param name="sideMargin">Canvas units shown beyond the reference width on each side.</param>
+public readonly record struct WindowLayout((int x, int y, int w, int h) view, (int x, int y, int w, int h) ui, float scale,
+    Vector2 origin, float sideMargin);
+
+/// <summary>The window's size and place on the desktop (x, y of −1: let the system place it) and whether it is full screen.</summary>
+public readonly record struct WindowPlacement(int x, int y, int width, int height, bool fullScreen)
+{
+    /// <summary>One line: "x y width height fullscreen", as the data folder keeps it.</summary>
+    public override string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x} {y} {width} {height} {(fullScreen ? 1 : 0)}");
+
+    /// <summary>Reads <see cref="ToString"/>'s line; null when it is damaged or the size is not sensible.</summary>
+    public static WindowPlacement? Parse(string? line)
+    {
+        var p = (line ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (p.Length != 5) return null;
+        var n = new int[5];
+        for (int i = 0; i < 5; i++)
+            if (!int.TryParse(p[i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out n[i])) return null;
+        if (n[2] < 100 || n[3] < 100 || n[2] > 16384 || n[3] > 16384 || n[4] is not (0 or 1)) return null;
+        return new WindowPlacement(n[0], n[1], n[2], n[3], n[4] == 1);
     }
 }

@@ -133,7 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         if (!Valid)
         {
-            Log.Error("world shader did not compile; the 3D view stays empty");
+            RaylibLog.Target.Error("world shader did not compile; the 3D view stays empty");
             return;
         }
         _material.Shader = _shader;
@@ -424,7 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int vc = cpu.positions.Length, ic = cpu.indices.Length;
         if (vc > VertexBatch.MaxVertices || ic > VertexBatch.MaxIndices)
         {
-            if (!_warnedTooBig) Log.Warn($"a mesh of {vc} vertices is more than one batch holds; it is not drawn");
+            if (!_warnedTooBig) RaylibLog.Target.Warn($"a mesh of {vc} vertices is more than one batch holds; it is not drawn");
             _warnedTooBig = true;
             return;
         }
@@ -600,15 +600,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = Vertices = 0;
         if (!Valid) return;
-        var ct = cam.transform;
-        var camPos = ct.position;
-        var camRot = ct.rotation;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos), out var view);
-        // the world is left-handed (z forward); OpenGL looks down -z
-        view *= Matrix4x4.CreateScale(1f, 1f, -1f);
-        float near = MathF.Max(0.01f, cam.nearClipPlane);
-        float far = MathF.Max(near + 0.1f, cam.farClipPlane);
-        var proj = Perspective(cam.fieldOfView * MathUtil.Deg2Rad, aspect, near, far);
+        ViewProjection(cam, aspect, out var view, out var proj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -640,6 +632,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    private static void ViewProjection(Camera cam, float aspect, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        var ct = cam.transform;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(ct.rotation) * Matrix4x4.CreateTranslation(ct.position), out view);
+        // the world is left-handed (z forward); OpenGL looks down -z
+        view *= Matrix4x4.CreateScale(1f, 1f, -1f);
+        float near = MathF.Max(0.01f, cam.nearClipPlane);
+        float far = MathF.Max(near + 0.1f, cam.farClipPlane);
+        proj = Perspective(cam.fieldOfView * MathUtil.Deg2Rad, aspect, near, far);
+    }
+
+    /// <summary>
+    /// Writes the main view's finished geometry as the next pass will draw it (benchmarks replay it): the view and
+    /// projection matrices, then for the opaque, two-sided and blended lists each batch's vertex and index counts,
+    /// positions, colours and indices.
+    /// </summary>
+    public void WriteMainGeometry(BinaryWriter w, Camera cam, float aspect)
+    {
+        ViewProjection(cam, aspect, out var view, out var proj);
+        WriteMatrix(w, view);
+        WriteMatrix(w, proj);
+        foreach (var (list, used) in new[] { (_mainSet.opaque, _mainSet.opaqueUsed), (_mainSet.twoSided, _mainSet.twoSidedUsed), (_mainSet.blended, _mainSet.blendedUsed) })
+        {
+            w.Write(used);
+            for (int i = 0; i < used; i++)
+            {
+                var b = list[i];
+                w.Write(b.VertexCount);
+                w.Write(b.IndexCount);
+                w.Write(new ReadOnlySpan<byte>(b.positions, b.VertexCount * 3 * sizeof(float)));
+                w.Write(new ReadOnlySpan<byte>(b.colors, b.VertexCount * 4));
+                w.Write(new ReadOnlySpan<byte>(b.indices, b.IndexCount * sizeof(ushort)));
+            }
+        }
+    }
+
+    private static void WriteMatrix(BinaryWriter w, Matrix4x4 m)
+    {
+        w.Write(m.M11); w.Write(m.M12); w.Write(m.M13); w.Write(m.M14);
+        w.Write(m.M21); w.Write(m.M22); w.Write(m.M23); w.Write(m.M24);
+        w.Write(m.M31); w.Write(m.M32); w.Write(m.M33); w.Write(m.M34);
+        w.Write(m.M41); w.Write(m.M42); w.Write(m.M43); w.Write(m.M44);
     }
 
     private void DrawBatch(VertexBatch b)

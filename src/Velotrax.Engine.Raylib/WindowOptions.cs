@@ -6,8 +6,13 @@ public sealed record WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 900;
     public string Title { get; init; } = "Velotrax Online";
+    /// <summary>Where to put the window (a remembered place); null lets the system choose.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Open in borderless full screen.</summary>
+    public bool FullScreen { get; init; }
     public bool VSync { get; init; } = true;
-    /// <summary>Frame cap; 0 leaves pacing to vertical sync.</summary>
+    /// <summary>Frame cap; 0 = uncapped (vertical sync, when on, still paces).</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Smallest size the user can shrink the window to.</summary>
     public int MinWidth { get; init; } = 240;

@@ -17,13 +17,15 @@ internal static class Launcher
             return 2;
         }
 
+        // the game's log, from the first line on (the score service's lines included)
+        var log = new Log();
         // the score service: the one named by --server, else our own on loopback (its address lands in options.Server)
-        using var services = EmbeddedServices.Start(options);
+        using var services = EmbeddedServices.Start(options, log);
         options = services.Options;
         GameHost host;
         try
         {
-            host = new GameHost(options);
+            host = new GameHost(options, log);
         }
         catch (InputScriptException ex)
         {
@@ -39,9 +41,9 @@ internal static class Launcher
         using var hostLife = host;
         if (host.SavingNote is { } note) Console.Error.WriteLine("velotrax: " + note + ".");
         // only the folder's owner writes the log there; a second game would overwrite the first one's
-        using var logFile = host.SavesEnabled ? OpenLog(host.DataDir) : null;
+        using var logFile = host.SavesEnabled ? OpenLog(host.DataDir, log) : null;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            Log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+            log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
         // a polite kill (Ctrl+C, a closing terminal, a session logout) ends the frame loop, which writes the saves
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => Stop(ctx, host));
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => Stop(ctx, host));
@@ -49,7 +51,7 @@ internal static class Launcher
 
         try
         {
-            Log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
+            log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
             // the window comes first so that sound and text metrics are real services when the scene is built
             IGameWindow? window = null;
             try
@@ -57,10 +59,9 @@ internal static class Launcher
                 if (!options.Headless) window = WindowFactory.Open(host);
                 GameInstaller.Install(host);
                 int code = host.Run(window);
-                if (window is Velotrax.Engine.Raylib.RaylibWindow rw)
-                    Log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
-                             $"{rw.DrawMilliseconds:0.00} ms drawing, {rw.DrawCalls} draw calls; first frame after {rw.FirstFrameMilliseconds:0} ms");
-                Log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch); " +
+                var stats = Velotrax.Engine.Rendering.FrameStats.Of(host.World);
+                if (window != null) log.Info("window: " + stats.Summary());
+                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {stats.firstFrameMs / 1000.0:0.000} s after the process started); " +
                          $"longest frame {host.LongestFrameMs:0.00} ms at frame {host.LongestFrameAt}, longest at the scene switch {host.LongestSwitchFrameMs:0.00} ms");
                 return code;
             }
@@ -71,7 +72,7 @@ internal static class Launcher
         }
         catch (Exception ex)
         {
-            Log.Error("velotrax crashed", ex);
+            log.Error("velotrax crashed", ex);
             Console.Error.WriteLine($"velotrax: crashed: {ex.GetType().Name}: {ex.Message} (details in {Path.Combine(host.DataDir, "velotrax.log")})");
             return 1;
         }
@@ -85,12 +86,12 @@ internal static class Launcher
         host.World.Input.quitRequested = true;
     }
 
-    private static StreamWriter? OpenLog(string dataDir)
+    private static StreamWriter? OpenLog(string dataDir, Log log)
     {
         try
         {
             var w = new StreamWriter(Path.Combine(dataDir, "velotrax.log"), append: false) { AutoFlush = true };
-            Log.LineWritten += line =>
+            log.LineWritten += line =>
             {
                 try { lock (w) w.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff") + " " + line); }
                 catch (ObjectDisposedException) { }

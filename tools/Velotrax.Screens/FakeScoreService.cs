@@ -89,7 +89,7 @@ public sealed class FakeScoreService : IDisposable
     }
 
     /// <summary>A round face in one of a few colours, 48 × 48.</summary>
-    private static byte[] Avatar(int i)
+    public static byte[] Avatar(int i)
     {
         const int n = 48;
         var (r, g, b) = (i % 4) switch { 0 => (240, 120, 60), 1 => (80, 170, 240), 2 => (120, 210, 110), _ => (200, 110, 220) };

@@ -69,6 +69,10 @@ public static class Program
     /// <summary>The stand-in score service of the online scenarios, started on first use.</summary>
     private static FakeScoreService Service => _service ??= new FakeScoreService();
 
+    /// <summary>The real social service of the scenario that runs now (a fresh one for each social scenario).</summary>
+    internal static SocialStandIn Social => _social ?? throw new ScenarioFailed("the scenario is not marked Social");
+    private static SocialStandIn? _social;
+
     private static Scenario? Find(string name)
     {
         foreach (var sc in Scenarios.All)
@@ -78,10 +82,12 @@ public static class Program
 
     private static int RunAll(List<Scenario> chosen, string outDir, string dataRoot, int seed)
     {
-        using var log = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
-        Log.Sink = log;
+        using var logFile = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
+        // one log for the tool and every scenario's game
+        var log = new Log { Sink = logFile };
+        RaylibLog.Target = log;
         int errors = 0;
-        Log.LineWritten += line =>
+        log.LineWritten += line =>
         {
             if (line.StartsWith("error:", StringComparison.Ordinal)) Interlocked.Increment(ref errors);
         };
@@ -102,14 +108,15 @@ public static class Program
         {
             foreach (var sc in chosen)
             {
-                Log.Info($"==== scenario {sc.Name}");
+                log.Info($"==== scenario {sc.Name}");
                 int errorsBefore = Volatile.Read(ref errors);
                 ShotSession? session = null;
                 string result;
                 try
                 {
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer,
-                        sc.Online ? Service.BaseUrl : null, sc.Lang);
+                    if (sc.Social) _social = new SocialStandIn();
+                    string? server = sc.Social ? _social!.BaseUrl : sc.Online ? Service.BaseUrl : null;
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server, sc.Lang, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }
@@ -126,7 +133,12 @@ public static class Program
                 {
                     failed++;
                     result = $"FAILED: {ex.GetType().Name}: {ex.Message}";
-                    Log.Error("scenario " + sc.Name, ex);
+                    log.Error("scenario " + sc.Name, ex);
+                }
+                finally
+                {
+                    _social?.Dispose();
+                    _social = null;
                 }
                 int newErrors = Volatile.Read(ref errors) - errorsBefore;
                 var extra = new List<string>();

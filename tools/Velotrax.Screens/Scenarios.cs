@@ -12,8 +12,9 @@ namespace Velotrax.Screens;
 /// it must be in place before the scene's first frame, which lays the track (the guide's stretch hides its obstacles).</param>
 /// <param name="Online">The game talks to the tool's stand-in score service (lists, avatars, missions, challenges).</param>
 /// <param name="Lang">The language the game starts in (--lang).</param>
+/// <param name="Social">The game talks to a fresh real score and social service of the tool's own (<see cref="SocialStandIn"/>).</param>
 public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false,
-    bool Online = false, string? Lang = null);
+    bool Online = false, string? Lang = null, bool Social = false);
 
 /// <summary>
 /// The scenarios. Each drives the game only through the operations the game itself uses (the page's clicks, the
@@ -40,6 +41,8 @@ public static class Scenarios
             new("jetpack", "the jetpack flight high in the air", Jetpack, ReturningPlayer: true),
             new("bonus-road", "the runner on the bonus road", BonusRoad, ReturningPlayer: true),
             new("pause", "the pause dialog, then the resume countdown", Pause, ReturningPlayer: true),
+            new("pause-settings", "the settings dialog opened from the pause dialog, then back on the pause dialog", PauseSettings,
+                ReturningPlayer: true),
             new("menu-returning", "the menu after a run has ended: the runner and the chaser on open track at the resume point", MenuReturning, ReturningPlayer: true),
             new("gap-ahead", "a gap across two lanes seen about a second before the runner reaches it", GapAhead, ReturningPlayer: true),
             new("gap-fall", "the camera while the runner falls through a gap", GapFall, ReturningPlayer: true),
@@ -62,8 +65,34 @@ public static class Scenarios
             list.Add(new("missions-" + code, $"the missions dialog in {code}", s => TaskDialog(s, "missions", code), Online: true, Lang: code));
             list.Add(new("challenge-" + code, $"the challenge dialog in {code}", s => TaskDialog(s, "challenge", code), Online: true, Lang: code));
         }
+        list.Add(new("friends-board", "the Friends board with the player and seven friends, their pictures, one not a friend left out",
+            FriendsBoard, Social: true));
+        list.Add(new("friends-board-signin", "the Friends board before a sign-in: the bonus note and the sign-in button", FriendsBoardSignIn,
+            Social: true));
+        foreach (var code in new[] { "EN", "JP" })
+        {
+            list.Add(new("share-" + code, $"the share dialog in {code}, then a share through a sign-in", s => Share(s, code), Social: true,
+                Lang: code));
+            list.Add(new("invite-" + code, $"the invite dialog in {code}", s => Invite(s, code), Social: true, Lang: code));
+        }
+        list.Add(new("friend-picker", "the friend picker: friends and other players, three chosen, then the invitation sent", FriendPicker,
+            Social: true));
+        list.Add(new("friend-picker-signin", "the friend picker before a sign-in", FriendPickerSignIn, Social: true));
         list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
             ReturningPlayer: true, Online: true));
+        list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
+        list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
+        list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
+        list.Add(new("menu-focus", "the menu with keyboard focus (the ring on a button after a few arrow presses)", MenuFocus));
+        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", Controls));
+        list.Add(new("guide-hint-RU", "the first-run guide's hoverbike hint on its band in Russian", s => GuideHint(s, "RU")));
+        list.Add(new("guide-hint-JP", "the first-run guide's hoverbike hint on its band in Japanese", s => GuideHint(s, "JP")));
+        list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
+        foreach (var code in new[] { "KR", "JP", "CN" })
+        {
+            list.Add(new("menu-" + code, $"the main menu in {code}", s => { SetLanguage(s, code); Menu(s, "menu-" + code); }));
+            list.Add(new("run-" + code, $"a run in {code}", s => { SetLanguage(s, code); Run(s, "run-" + code); }, ReturningPlayer: true));
+        }
         return list;
     }
 
@@ -191,12 +220,23 @@ public static class Scenarios
         s.Save("loading");
     }
 
-    private static void Menu(ShotSession s)
+    private static void Menu(ShotSession s) => Menu(s, "menu");
+
+    private static void Menu(ShotSession s, string picture)
     {
         s.Seconds(1.5f);
         RequireStatus(s, StatusGame.menu, "menu");
         if (!s.Page.CanTapToPlay) throw new ScenarioFailed("the menu is covered (a dialog is up or the menu is hidden)");
-        s.Save("menu");
+        s.Save(picture);
+    }
+
+    /// <summary>As the language chooser does after a pick: the language is set, then every page re-reads its texts.</summary>
+    private static void SetLanguage(ShotSession s, string code)
+    {
+        int index = AllLanguages.IndexOfShortCode(code);
+        if (!AllLanguages.IsSupported(index)) throw new ScenarioSkipped($"{code} is not an offered language");
+        s.Modules.indexLanguage = index;
+        LanguageService.Of(s.World).NotifyLanguageChanged(index);
     }
 
     private static void Intro(ShotSession s)
@@ -212,15 +252,116 @@ public static class Scenarios
         s.Save("intro");
     }
 
-    private static void Run(ShotSession s)
+    private static void Run(ShotSession s) => Run(s, "run");
+
+    private static void Run(ShotSession s, string picture)
     {
         StartRun(s, autoplay: true);
         // past the chaser's first drop back (5 s), with obstacles coming
         s.Seconds(7f);
         RequireStatus(s, StatusGame.play, "run");
-        if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
+        if (s.Page.Modules.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
-        s.Save("run");
+        s.Save(picture);
+    }
+
+    private static void Press(ShotSession s, Velotrax.Engine.Input.Key k)
+    {
+        s.World.Input.PressKey(k);
+        s.Frame();
+        s.World.Input.ReleaseKey(k);
+        s.Seconds(0.1f);
+    }
+
+    private static void MenuFocus(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        foreach (var k in new[] { Velotrax.Engine.Input.Key.Down, Velotrax.Engine.Input.Key.Down, Velotrax.Engine.Input.Key.Right })
+            Press(s, k);
+        var nav = Velotrax.Game.Ui.FocusNavigator.Of(s.World) ?? throw new ScenarioFailed("no focus navigator");
+        if (!nav.ringShown) throw new ScenarioFailed("no focus ring after the arrow keys");
+        s.Note($"focus on {nav.focused!.gameObject.Path}");
+        s.Seconds(0.3f);
+        s.Save("menu-focus");
+    }
+
+    private static void Controls(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        s.Page.ButtonSettingClick();
+        s.Seconds(0.5f);
+        var controls = s.World.Find("CanvasDialogs/MessageControls")?.GetComponent<Velotrax.Game.Ui.ControlsDialog>()
+                       ?? throw new ScenarioFailed("no controls page");
+        controls.Show();
+        s.Seconds(0.5f);
+        controls.StartCapture(Velotrax.Engine.Input.InputAction.Jump, Velotrax.Engine.Input.BindingDevice.Keyboard, 1);
+        s.Seconds(0.3f);
+        s.Save("controls");
+    }
+
+    private static void GuideHint(ShotSession s, string code)
+    {
+        SetLanguage(s, code);
+        var m = s.Modules;
+        m.totalHeadStart = Math.Max(1, m.totalHeadStart);
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        s.Page.ClickPlayGame(true);
+        s.Until(() => m.statusGame == StatusGame.play, 8f, "the run starting");
+        if (m.gameGuide != "YES") throw new ScenarioFailed("the first-run guide is off");
+        // the guide's steps as the player would make them: left, right, up, down, the double tap
+        for (int step = 0; step <= 4; step++) s.Page.AdvanceGuide(step);
+        s.Seconds(0.4f);
+        s.Save("guide-hint-" + code);
+    }
+
+    private static void DebugOverlay(ShotSession s)
+    {
+        StartRun(s, autoplay: true);
+        s.Seconds(3f);
+        s.World.Input.PressKey(Velotrax.Engine.Input.Key.F3);
+        s.Frame();
+        s.World.Input.ReleaseKey(Velotrax.Engine.Input.Key.F3);
+        s.World.Log.Info("screens: the read-out is up");
+        s.Seconds(3.2f);
+        s.Save("debug-overlay");
+    }
+
+    private static void WideRun(ShotSession s, int width, int height, bool fullScreen)
+    {
+        try
+        {
+            if (fullScreen) s.Window.SetFullScreen(true); else s.Window.Resize(width, height);
+            s.Seconds(0.3f);
+            StartRun(s, autoplay: true);
+            s.Seconds(5f);
+            RequireStatus(s, StatusGame.play, "run");
+            var p = s.Window.Placement;
+            s.Note($"window {Raylib_cs.Raylib.GetScreenWidth()} x {Raylib_cs.Raylib.GetScreenHeight()}, full screen {p.fullScreen}");
+            s.Save(fullScreen ? "run-fullscreen" : $"run-{width}x{height}");
+        }
+        finally
+        {
+            s.Window.SetFullScreen(false);
+            s.Window.Resize(540, 900);
+        }
+    }
+
+    private static void WidePause(ShotSession s)
+    {
+        try
+        {
+            s.Window.Resize(1920, 1080);
+            s.Seconds(0.3f);
+            StartRun(s, autoplay: false);
+            s.Seconds(1f);
+            s.Page.ButtonPauseGameClick();
+            s.Seconds(0.6f);
+            s.Save("pause-1920x1080");
+        }
+        finally
+        {
+            s.Window.Resize(540, 900);
+        }
     }
 
     private static void StumbleChaserClose(ShotSession s)
@@ -359,6 +500,31 @@ public static class Scenarios
         if (!count.activeSelf) throw new ScenarioFailed("the countdown ended before the shot");
         if (s.World.Time.timeScale != 0f) throw new ScenarioFailed("the clock runs again during the countdown");
         s.Save("pause-countdown");
+    }
+
+    private static void PauseSettings(ShotSession s)
+    {
+        var page = s.Page;
+        var player = StartRun(s, autoplay: true)!;
+        s.Seconds(2f);
+        RequireStatus(s, StatusGame.play, "before the pause");
+        player.enabled = false;
+        page.ButtonPauseGameClick();
+        s.Seconds(0.6f);
+        var pause = page.mesPauseGame?.GetComponent<MessagePauseGame>() ?? throw new ScenarioFailed("no pause dialog in the scene");
+        // the dialog's settings button, as a press runs it
+        pause.ButtonSettingClick();
+        var settings = page.mesSetting ?? throw new ScenarioFailed("no settings dialog in the scene");
+        s.Seconds(0.6f);
+        if (!settings.activeSelf) throw new ScenarioFailed("the pause dialog's settings button did not open the settings");
+        if (!pause.gameObject.activeSelf) throw new ScenarioFailed("the pause dialog went away under the settings");
+        s.Save("pause-settings");
+
+        settings.GetComponent<MessageSetting>()!.ButtonCloseMessage();
+        s.Seconds(0.6f);
+        if (settings.activeSelf) throw new ScenarioFailed("the settings did not close");
+        if (!pause.gameObject.activeSelf || s.World.Time.timeScale != 0f) throw new ScenarioFailed("closing the settings left the pause");
+        s.Save("pause-settings-back");
     }
 
     private static void Settings(ShotSession s, string code)
@@ -554,5 +720,180 @@ public static class Scenarios
         if (m.panelHighScoreNow is not { activeSelf: true }) throw new ScenarioFailed("the rival marker is not shown");
         s.Note($"rival {m.fbNameEnemy[^1]} at {m.totalScoreNow:0}, letters {string.Join("", m.listTextColect)} of {string.Join("", m.listTextRequire)}");
         s.Save("run-challenge-rival");
+    }
+
+    // ---- social pages ----
+
+    /// <summary>Steps frames in real time (requests run on other threads) until <paramref name="done"/> holds.</summary>
+    private static void RealUntil(ShotSession s, Func<bool> done, float maxSeconds, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < maxSeconds) { s.Frame(); Thread.Sleep(2); }
+        if (!done()) throw new ScenarioFailed($"{what} did not happen within {maxSeconds:0.#} s");
+    }
+
+    private static Velotrax.Game.Online.FacebookController Social(ShotSession s) =>
+        s.Modules.facebookController ?? throw new ScenarioFailed("no social controller in the scene");
+
+    /// <summary>Signs the player in as a new account, through the service's browserless hook, and waits for the name and picture.</summary>
+    private static SocialStandIn.Player SignIn(ShotSession s, string name)
+    {
+        var fb = Social(s);
+        var session = fb.Session ?? throw new ScenarioFailed("the social controller has no session");
+        PrepareSignIn(s, name);
+        fb.FBlogin();
+        RealUntil(s, () => fb.IsLoggedIn && s.Modules.fbName != "Null" && s.Modules.fbMyAvatar != null, 15f, "the player's sign-in");
+        return new SocialStandIn.Player(session.Browserless!.Login, name, session.UserId!, session.AccessToken!);
+    }
+
+    /// <summary>The next sign-in, whatever starts it, goes through the browserless hook as a new account.</summary>
+    private static void PrepareSignIn(ShotSession s, string name)
+    {
+        var session = Social(s).Session ?? throw new ScenarioFailed("the social controller has no session");
+        var login = Program.Social.NewLogin("me");
+        session.Browserless = new Velotrax.Game.Online.BrowserlessLogin(login, "password-" + login, name);
+    }
+
+    private static void FriendsBoard(ShotSession s)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        var social = Program.Social;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        var me = SignIn(s, "Robin Vega");
+        // some friends with pictures of their own, the others with the one the service draws
+        (string name, long score, int picture)[] friends =
+        [
+            ("Mai Tanaka", 98210, 0), ("Kenji", 87400, -1), ("Olga Petrova", 76015, 2), ("Pierre Dubois-Lefèvre", 70120, -1),
+            ("Hanna", 45000, 3), ("Diego", 30005, -1), ("Aisha", 12000, 1),
+        ];
+        foreach (var (name, score, picture) in friends)
+            social.Befriend(me, social.Make(name, score, picture >= 0 ? FakeScoreService.Avatar(picture) : null));
+        // a player who is no friend: never on the board
+        social.Make("Lars Stranger", 99999);
+        m.totalScore = 52340;
+
+        page.ButtonRankingClick();
+        var board = Velotrax.Game.Online.ScorePages.Achievement(m) ?? throw new ScenarioFailed("no results page in the scene");
+        board.ButtonTopFacebookClick();
+        var fb = Social(s);
+        bool OnBoard(Transform t)
+        {
+            for (var p = t.parent; p != null; p = p.parent)
+                if (p == board.parentListFriend?.transform) return true;
+            return false;
+        }
+        Transform? Rows() => fb.panelGetInfo is { } l && OnBoard(l.transform) ? l.transform.Find("Content") : null;
+        bool PicturesIn()
+        {
+            var rows = Rows();
+            if (rows == null || rows.childCount == 0) return false;
+            for (int i = 0; i < rows.childCount; i++)
+                if (rows.GetChild(i).Find("Avatar")?.gameObject.GetComponent<Velotrax.Engine.UI.Image>() is not { } a || a.sprite == m.iconAvatarNull)
+                    return false;
+            return true;
+        }
+        RealUntil(s, PicturesIn, 15f, "the friends' rows and pictures on the board");
+        s.Seconds(0.5f);
+        var content = Rows()!;
+        var names = new List<string>();
+        for (int i = 0; i < content.childCount; i++)
+            names.Add(content.GetChild(i).Find("Name")?.gameObject.GetComponent<Velotrax.Engine.UI.Text>()?.text ?? "?");
+        if (names.Contains("Lars")) throw new ScenarioFailed("a player who is no friend is on the Friends board");
+        if (names.Count != friends.Length + 1) throw new ScenarioFailed($"{names.Count} rows on the Friends board, not {friends.Length + 1}");
+        s.Note("rows " + string.Join(", ", names));
+        s.Save("friends-board");
+    }
+
+    private static void FriendsBoardSignIn(ShotSession s)
+    {
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        page.ButtonRankingClick();
+        var board = Velotrax.Game.Online.ScorePages.Achievement(s.Modules) ?? throw new ScenarioFailed("no results page in the scene");
+        board.ButtonTopFacebookClick();
+        s.Seconds(0.6f);
+        if (board.panelFBLogin is not { activeInHierarchy: true }) throw new ScenarioFailed("the sign-in prompt is not shown");
+        s.Save("friends-board-signin");
+    }
+
+    private static void Share(ShotSession s, string code)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        if (m.CheckReceivedFB()) throw new ScenarioFailed("the share's reward character is owned at the start");
+        page.ButtonShareFacebook();
+        var dialog = page.shareFBBox ?? throw new ScenarioFailed("no share dialog in the scene");
+        s.Seconds(0.6f);
+        if (!dialog.activeSelf) throw new ScenarioFailed("the share dialog is not shown");
+        s.Save("share-" + code);
+
+        // the share asks for a sign-in first, then goes to the feed and unlocks the character
+        PrepareSignIn(s, "Sam Share");
+        int coins = m.totalCoin;
+        dialog.GetComponent<Velotrax.Game.Online.MessageShareFB>()!.ButtonShareClick();
+        RealUntil(s, m.CheckReceivedFB, 15f, "the share's reward after the sign-in");
+        s.Note($"signed in {Social(s).IsLoggedIn}, coins +{m.totalCoin - coins}, reward character {m.codeHeroReward} owned");
+    }
+
+    private static void Invite(ShotSession s, string code)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        if (m.coinMaxInvite < 1) throw new ScenarioFailed("no invite coins left at the start");
+        page.ButtonInviteFacebook();
+        var dialog = page.inviteFBBox ?? throw new ScenarioFailed("no invite dialog in the scene");
+        s.Seconds(0.6f);
+        if (!dialog.activeSelf) throw new ScenarioFailed("the invite dialog is not shown");
+        s.Save("invite-" + code);
+    }
+
+    private static Velotrax.Game.Online.MessageFriendPicker OpenPicker(ShotSession s)
+    {
+        var page = s.Page;
+        page.ButtonInviteFacebook();
+        s.Seconds(0.4f);
+        var invite = page.inviteFBBox?.GetComponent<Velotrax.Game.Online.MessageInviteFB>() ?? throw new ScenarioFailed("no invite dialog");
+        var picker = invite.picker ?? throw new ScenarioFailed("the invite dialog has no friend picker");
+        invite.ButtonInviteClick();
+        s.Seconds(0.6f);
+        if (!picker.gameObject.activeSelf) throw new ScenarioFailed("the friend picker is not shown");
+        return picker;
+    }
+
+    private static void FriendPicker(ShotSession s)
+    {
+        var m = s.Modules;
+        var social = Program.Social;
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        var me = SignIn(s, "Robin Vega");
+        foreach (var name in new[] { "Mai Tanaka", "Kenji", "Olga Petrova", "Hanna" })
+            social.Befriend(me, social.Make(name));
+        foreach (var name in new[] { "Yuki", "Tom Berger", "Sofia Marquez-Villanueva", "Lars", "Minh Nguyen" })
+            social.Make(name);
+
+        var picker = OpenPicker(s);
+        var rows = picker.content ?? throw new ScenarioFailed("the picker has no list");
+        RealUntil(s, () => rows.transform.childCount == 9, 15f, "the nine people in the picker");
+        // two friends and one other player chosen
+        foreach (int i in new[] { 0, 2, 5 }) picker.Toggle(i);
+        s.Seconds(0.4f);
+        if (picker.Chosen.Count != 3) throw new ScenarioFailed($"{picker.Chosen.Count} chosen, not 3");
+        s.Save("friend-picker");
+
+        int coins = m.totalCoin, left = m.coinMaxInvite;
+        picker.ButtonSendClick();
+        RealUntil(s, () => m.totalCoin != coins, 15f, "the invite reward");
+        s.Note($"invitation to 3 paid {m.totalCoin - coins} coins, {m.coinMaxInvite} of {left} left today");
+    }
+
+    private static void FriendPickerSignIn(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        var picker = OpenPicker(s);
+        if (picker.buttonLogin?.gameObject is not { activeInHierarchy: true }) throw new ScenarioFailed("the picker offers no sign-in");
+        s.Save("friend-picker-signin");
     }
 }

@@ -35,7 +35,7 @@ public sealed class ShotSession
     public long Frames { get; private set; }
 
     public ShotSession(string name, RaylibWindow window, string outDir, string dataRoot, int seed, bool loadingScene,
-        bool returningPlayer = false, string? server = null, string? lang = null)
+        bool returningPlayer = false, string? server = null, string? lang = null, Log? log = null)
     {
         Name = name;
         _window = window;
@@ -43,7 +43,7 @@ public sealed class ShotSession
         string dataDir = Path.Combine(dataRoot, name);
         // every scenario starts as a fresh installation: no saved guide, language or best score from an earlier one
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-        Host = new GameHost(new GameOptions { DataDir = dataDir, Seed = seed, FixedDt = Dt, Server = server, Lang = lang });
+        Host = new GameHost(new GameOptions { DataDir = dataDir, Seed = seed, FixedDt = Dt, Server = server, Lang = lang }, log);
         // as the game does: the window's services (text metrics, sound) are in place before the scene is built
         window.Attach(Host.World);
         Modules = GameInstaller.Install(Host, null, loadingScene);
@@ -56,6 +56,9 @@ public sealed class ShotSession
         // the scene's first frames: the main page starts (its reset to the menu) before anything is pressed
         if (!loadingScene) Seconds(0.5f);
     }
+
+    /// <summary>The shared window (scenarios that resize it put it back).</summary>
+    public RaylibWindow Window => _window;
 
     public PageMainGame Page => Modules.MainPage ?? throw new ScenarioFailed("no main page in the scene");
 
@@ -71,9 +74,13 @@ public sealed class ShotSession
         _window.PollInput(world);
         // under Xvfb there is no window manager to give the window focus, and a run pauses itself without it
         world.Input.focused = true;
+        var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), alloc = GC.GetAllocatedBytesForCurrentThread();
         world.Step(Dt);
+        stats.logicMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         world.TryGetService<IAudioBackend>()?.Update();
         _window.Render(world);
+        stats.EndFrame(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc);
         Frames++;
     }
 

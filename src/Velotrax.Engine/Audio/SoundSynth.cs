@@ -103,8 +103,18 @@ public static class SoundSynth
             switch (wave)
             {
                 case Waveform.Sine: s = MathF.Sin(phase * 2f * MathF.PI); break;
-                case Waveform.Square: s = phase < duty ? 1f : -1f; break;
-                case Waveform.Saw: s = 2f * phase - 1f; break;
+                // the square's and saw's jumps are smoothed over a sample (polyBLEP): the harmonics above half the
+                // sample rate would otherwise fold back down as an inharmonic fizz
+                case Waveform.Square:
+                {
+                    float dt = MathF.Min(0.5f, f * inv);
+                    float d = Math.Clamp(duty, dt, 1f - dt);
+                    float down = phase - d;
+                    if (down < 0f) down += 1f;
+                    s = (phase < d ? 1f : -1f) + PolyBlep(phase, dt) - PolyBlep(down, dt);
+                    break;
+                }
+                case Waveform.Saw: s = 2f * phase - 1f - PolyBlep(phase, MathF.Min(0.5f, f * inv)); break;
                 case Waveform.Triangle: s = 1f - 4f * MathF.Abs(phase - 0.5f); break;
                 default:
                     int half = phase < 0.5f ? 0 : 1;
@@ -120,6 +130,23 @@ public static class SoundSynth
             }
             dest[at] += s * volume * env.Level(t, dur);
         }
+    }
+
+    /// <summary>The correction of a unit step at phase 0 spread over one sample either side (<paramref name="dt"/> = cycles per sample).</summary>
+    internal static float PolyBlep(float t, float dt)
+    {
+        if (dt <= 0f) return 0f;
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1f;
+        }
+        if (t > 1f - dt)
+        {
+            t = (t - 1f) / dt;
+            return t * t + t + t + 1f;
+        }
+        return 0f;
     }
 
     /// <summary>

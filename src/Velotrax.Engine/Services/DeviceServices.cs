@@ -19,6 +19,8 @@ public sealed class DeviceServices
     private string? _identifier;
 
     public string DataFolder { get; }
+    /// <summary>Where refusals and failures are reported.</summary>
+    public Log Log { get; }
 
     /// <param name="dataFolder">the installation's data folder (the identifier file lives there)</param>
     /// <param name="startProcess">starts the browser process; the default really starts it (tests pass their own)</param>
@@ -26,10 +28,12 @@ public sealed class DeviceServices
     /// <param name="environment">environment lookup for LC_ALL, LC_MESSAGES and LANG; default the process environment</param>
     /// <param name="machineIdFiles">where the machine's identifier is read; default <see cref="MachineIdFiles"/></param>
     /// <param name="writeCache">false when this process may not write the data folder: the cache file is only read</param>
+    /// <param name="log">the game's log (its world's); the process log when not given</param>
     public DeviceServices(string dataFolder, Func<ProcessStartInfo, bool>? startProcess = null,
         CultureInfo? uiCulture = null, Func<string, string?>? environment = null, string[]? machineIdFiles = null,
-        bool writeCache = true)
+        bool writeCache = true, Log? log = null)
     {
+        Log = log ?? Log.Process;
         _machineIdFiles = machineIdFiles ?? MachineIdFiles;
         _writeCache = writeCache;
         DataFolder = Path.GetFullPath(dataFolder);

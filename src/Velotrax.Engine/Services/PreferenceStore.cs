@@ -23,6 +23,8 @@ public sealed record PreferenceStoreOptions
 
     /// <summary>How long the writer waits before it tries a failed write again.</summary>
     public TimeSpan RetryAfter { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>The game's log (its world's) for damaged and unwritable files; the process log when not given.</summary>
+    public Log? Log { get; init; }
 }
 
 /// <summary>
@@ -70,11 +72,15 @@ public sealed class PreferenceStore : IDisposable
     public long WritesDone { get { lock (_gate) return _writes; } }
     private long _writes;
 
+    /// <summary>Where the store reports damaged and unwritable files: <see cref="PreferenceStoreOptions.Log"/>, else the process log.</summary>
+    public Log Log { get; }
+
     public PreferenceStore(string folder) : this(folder, new PreferenceStoreOptions()) { }
 
     public PreferenceStore(string folder, PreferenceStoreOptions options)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
+        Log = options.Log ?? Log.Process;
         Folder = Path.GetFullPath(folder);
         if (!options.ReadOnly) Directory.CreateDirectory(Folder);
         FilePath = Path.Combine(Folder, FileName);

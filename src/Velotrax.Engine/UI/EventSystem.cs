@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Input;
 
 namespace Velotrax.Engine.UI;
 
@@ -227,21 +228,39 @@ public sealed class EventSystem
         var input = _world.Input;
         var pos = input.pointerCanvas;
         var e = _pointer;
-        if (input.pointerDown)
+        // the frame's presses and releases in the order they came: a press and release inside one frame is a click
+        var events = input.pointerEvents;
+        bool pressedThisFrame = false;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (e.isPressed) Release(e, e.position, e.screenPosition);
-            Press(e, pos, input.pointerScreen);
-        }
-        else if (e.isPressed)
-        {
-            Move(e, pos, input.pointerScreen);
+            var ev = events[i];
+            switch (ev.kind)
+            {
+                case PointerEventKind.Down:
+                    if (e.isPressed) Release(e, e.position, e.screenPosition);
+                    Press(e, ev.canvas, ev.screen);
+                    pressedThisFrame = true;
+                    break;
+                case PointerEventKind.Move:
+                    if (e.isPressed) Move(e, ev.canvas, ev.screen);
+                    break;
+                case PointerEventKind.Up:
+                    if (!e.isPressed) break;
+                    Move(e, ev.canvas, ev.screen);
+                    // a press that ends in its own frame is still held once, as a tap over two frames would be
+                    if (pressedThisFrame) Held(e);
+                    Release(e, ev.canvas, ev.screen);
+                    pressedThisFrame = false;
+                    break;
+            }
         }
 
         if (e.isPressed)
         {
+            if (e.position != pos) Move(e, pos, input.pointerScreen);
             if (input.pointerHeld) Held(e);
             // a release we never saw (focus lost) still ends the press
-            if (input.pointerUp || !input.pointerHeld) Release(e, pos, input.pointerScreen);
+            else Release(e, pos, input.pointerScreen);
         }
 
         if (input.scrollDelta != 0f) Scroll(pos, input.scrollDelta);
@@ -260,7 +279,7 @@ public sealed class EventSystem
         // the hit may be the object, something inside it, or the object it sits in (a button behind its label)
         if (hit == null || !(IsSelfOrDescendant(hit.gameObject, target) || IsSelfOrDescendant(target, hit.gameObject)))
         {
-            Log.Warn($"ui click on '{target.Path}' hit '{hit?.gameObject.Path ?? "nothing"}' instead");
+            _world.Log.Warn($"ui click on '{target.Path}' hit '{hit?.gameObject.Path ?? "nothing"}' instead");
             return false;
         }
         var screen = _world.Input.CanvasToScreen(pos);
@@ -354,7 +373,7 @@ public sealed class EventSystem
             if (comps[i] is IScrollHandler h && comps[i].isActiveAndEnabled)
             {
                 try { h.OnScroll(delta); }
-                catch (Exception ex) { Log.Error($"{comps[i].GetType().Name}.OnScroll on '{target.name}'", ex); }
+                catch (Exception ex) { _world.Log.Error($"{comps[i].GetType().Name}.OnScroll on '{target.name}'", ex); }
             }
     }
 
@@ -412,7 +431,7 @@ public sealed class EventSystem
             var c = comps[i];
             if (c is not T h || !c.isActiveAndEnabled) continue;
             try { call(h, e); }
-            catch (Exception ex) { Log.Error($"{c.GetType().Name} pointer event on '{go.name}'", ex); }
+            catch (Exception ex) { go.Log.Error($"{c.GetType().Name} pointer event on '{go.name}'", ex); }
         }
     }
 }
@@ -433,7 +452,7 @@ public static class UiActions
         var go = world.Find(path);
         if (go == null)
         {
-            Log.Warn($"ui click: no object at '{path}'");
+            world.Log.Warn($"ui click: no object at '{path}'");
             return false;
         }
         return EventSystem.Of(world).Click(go);

@@ -20,7 +20,8 @@ public sealed class RectTransform : Component
 
     // cache of the last computation and what it depended on
     private bool _valid;
-    private int _cachedVersion, _cachedTransformVersion, _cachedParentStamp;
+    private int _cachedVersion, _cachedTransformVersion, _cachedParentStamp, _cachedScreenVersion = -1;
+    private UiScreen? _screen;
     private RectTransform? _cachedParent;
     private int _stamp;
     private Vector2 _size, _worldOrigin, _worldScale = Vector2.One;
@@ -139,8 +140,11 @@ public sealed class RectTransform : Component
         var parent = FindParentRect();
         parent?.Validate();
         int tv = transform.Version;
+        var world = gameObject.World;
+        if (_screen == null && world != null) _screen = UiScreen.Of(world);
+        int sv = _screen?.version ?? 0;
         if (_valid && _cachedVersion == _version && _cachedTransformVersion == tv && ReferenceEquals(parent, _cachedParent)
-            && (parent == null || parent._stamp == _cachedParentStamp))
+            && (parent == null || parent._stamp == _cachedParentStamp) && _cachedScreenVersion == sv)
             return;
 
         Vector2 parentSize, parentOrigin, parentScale;
@@ -174,13 +178,37 @@ public sealed class RectTransform : Component
         _worldOrigin = parentOrigin + localOrigin * parentScale;
         var far = _worldOrigin + Vector2.Max(sz, Vector2.Zero) * _worldScale;
         _worldRect = new UiRect(Vector2.Min(_worldOrigin, far), Vector2.Max(_worldOrigin, far));
+        float margin = _screen?.sideMargin ?? 0f;
+        if (margin > 0f) ApplySideMargin(margin);
 
         _valid = true;
         _cachedVersion = _version;
         _cachedTransformVersion = tv;
         _cachedParent = parent;
         _cachedParentStamp = parent?._stamp ?? 0;
+        _cachedScreenVersion = sv;
         _stamp++;
+    }
+
+    // a wide window: HUD elements go to the window's edges (children follow), full-canvas rectangles cover it
+    private void ApplySideMargin(float margin)
+    {
+        if (gameObject.GetComponent<Canvas>() != null) return;
+        var r = _worldRect;
+        if (gameObject.GetComponent<KeepToEdge>() is { enabled: true })
+        {
+            float centre = (r.min.X + r.max.X) * 0.5f, middle = Canvas.referenceWidth * 0.5f;
+            float shift = centre < middle - 1f ? -margin : centre > middle + 1f ? margin : 0f;
+            if (shift == 0f) return;
+            var d = new Vector2(shift, 0f);
+            _worldOrigin += d;
+            _worldRect = new UiRect(r.min + d, r.max + d);
+            return;
+        }
+        // only the object's own rectangle widens: its children keep their places in the reference area
+        const float eps = 0.5f;
+        if (MathF.Abs(r.min.X) < eps && MathF.Abs(r.max.X - Canvas.referenceWidth) < eps && r.max.Y - r.min.Y >= Canvas.referenceHeight - eps)
+            _worldRect = new UiRect(new Vector2(r.min.X - margin, r.min.Y), new Vector2(r.max.X + margin, r.max.Y));
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

@@ -20,6 +20,9 @@ public sealed class NoReminderScheduler(string reason) : IReminderScheduler
 {
     private bool _logged;
 
+    /// <summary>Where the skip is reported: the game's log.</summary>
+    public Log Log { get; init; } = Log.Process;
+
     public void Cancel(int id) { }
 
     public void Schedule(Reminder reminder)
@@ -44,6 +47,9 @@ public sealed class SystemdReminderScheduler : IReminderScheduler
     private readonly Func<IReadOnlyList<string>, bool> _systemctl;
     private Task _last = Task.CompletedTask;
 
+    /// <summary>Where the scheduling results are reported: the game's log.</summary>
+    public Log Log { get; init; } = Log.Process;
+
     public SystemdReminderScheduler(string unitDir, string notifySend, Func<IReadOnlyList<string>, bool>? systemctl = null)
     {
         _unitDir = unitDir;
@@ -52,18 +58,19 @@ public sealed class SystemdReminderScheduler : IReminderScheduler
     }
 
     /// <summary>The desktop's scheduler, or one that skips with the reason when there is none.</summary>
-    public static IReminderScheduler Detect()
+    public static IReminderScheduler Detect(Log? log = null)
     {
+        var to = log ?? Log.Process;
         string? systemctl = FindOnPath("systemctl");
         string? notify = FindOnPath("notify-send");
-        if (systemctl == null) return new NoReminderScheduler("no systemd on this desktop");
-        if (notify == null) return new NoReminderScheduler("no notify-send for desktop notifications");
+        if (systemctl == null) return new NoReminderScheduler("no systemd on this desktop") { Log = to };
+        if (notify == null) return new NoReminderScheduler("no notify-send for desktop notifications") { Log = to };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")))
-            return new NoReminderScheduler("no user session for systemd timers");
+            return new NoReminderScheduler("no user session for systemd timers") { Log = to };
         string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c
             ? c
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return new SystemdReminderScheduler(Path.Combine(config, "systemd", "user"), notify);
+        return new SystemdReminderScheduler(Path.Combine(config, "systemd", "user"), notify) { Log = to };
     }
 
     public static string UnitName(int id) => "velotrax-reminder-" + id.ToString(CultureInfo.InvariantCulture);

@@ -58,6 +58,10 @@ public sealed class GameSounds
     public AudioClip key { get; }
     public AudioClip powerUp { get; }
 
+    // ---- moments of the run ----
+    /// <summary>The chaser catches the runner: a siren blare cut short by a whistle and a thump.</summary>
+    public AudioClip audioCaught { get; }
+
     /// <summary>Wall-clock milliseconds the whole set took to make.</summary>
     public double synthesisMilliseconds { get; }
 
@@ -100,6 +104,7 @@ public sealed class GameSounds
         coin = Coin();
         key = Key();
         powerUp = PowerUp();
+        audioCaught = Caught();
         audioBackgrond = menu.GetAwaiter().GetResult();
         audioRoadBonus = bonus.GetAwaiter().GetResult();
         watch.Stop();
@@ -110,7 +115,7 @@ public sealed class GameSounds
             audioBackgrond, audioRoadBonus, audioButton, audioTapPlay, audioShowMessage, audioBonusText, audioOpenBox,
             audioSwipeMove, audioSwipeUp, audioSwipeDown, audioSurprise, audioCollider, audioColliderDie, audioBrokenGlass,
             audioUpSkis, audioParColSkis, audioParReborn, audioEatBonusBox, audioRocket, audioCable, audioTrapoline,
-            audioPoStart, audioPoNear, audioPoFar, coin, key, powerUp,
+            audioPoStart, audioPoNear, audioPoFar, coin, key, powerUp, audioCaught,
         ];
     }
 
@@ -356,6 +361,18 @@ public sealed class GameSounds
     // a power-up: a rising square run
     private static AudioClip PowerUp() => Finish("powerUp",
         Arpeggio(["C5", "G5", "C6", "E6"], 0.05f, 0.14f, Waveform.Square, Env(0.002f, 0.1f, 0.3f, 0.04f), 0.3f), 0.55f);
+
+    // caught: the siren's hi-lo blares once close by, a referee's whistle cuts in and the runner is pinned with a thump
+    private static AudioClip Caught()
+    {
+        var blare = Siren(831f, 659f, 1, 0.16f, wailUp: false, drop: 0f, brightness: 0.6f);
+        var whistle = Tone(Waveform.Sine, 2900f, 2900f, 0.28f, Env(0.01f, 0.05f, 0.8f, 0.06f), 0.35f, vibratoHz: 28f, vibratoDepth: 0.03f);
+        var thump = SoundSynth.Mix(
+            Tone(Waveform.Sine, 140f, 45f, 0.3f, Envelope.Hit(0.26f), 0.9f),
+            SoundSynth.Noise(0.12f, Envelope.Hit(0.1f), 0.35f, lowPassHz: 1500f, highPassHz: 80f, seed: 59));
+        var mix = SoundSynth.MixAt(SoundSynth.MixAt(blare, whistle, 0.3f), thump, 0.5f);
+        return Finish("audioCaught", mix, 0.7f);
+    }
 
     // ---- music ----
 

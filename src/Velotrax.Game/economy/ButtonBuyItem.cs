@@ -3,6 +3,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Economy;
 
@@ -74,8 +75,10 @@ public sealed class BuyItemController : GameBehaviour
 public sealed class ButtonBuyItem : GameBehaviour
 {
     public int codeItem;
-    /// <summary>The price label (authored digits).</summary>
-    public Text? textCost;
+    /// <summary>The price in coins (the row's price label shows it).</summary>
+    public int price;
+    /// <summary>The row whose stock line this button rewrites.</summary>
+    public BuyItemController? row;
     /// <summary>The item's stock line, which also shows the refusals.</summary>
     public Text? textNote;
     /// <summary>The page's coin label.</summary>
@@ -95,7 +98,6 @@ public sealed class ButtonBuyItem : GameBehaviour
         int lang = AllLanguages.ValidIndex(m.indexLanguage);
         if (textNote != null) textNote.font = AllLanguages.FontB(lang);
         m.PlayAudioClipFree(m.audioButton, false);
-        int price = Modules.IntParseFast(textCost?.text ?? "");
         if (m.totalCoin < price)
         {
             Refuse(AllLanguages.shopNotEnough[lang]);
@@ -103,7 +105,7 @@ public sealed class ButtonBuyItem : GameBehaviour
         }
         if (codeItem == ShopConsumables.ChestBox)
         {
-            BuyChestBox(m, price);
+            BuyChestBox(m);
             return;
         }
         int stock = ShopConsumables.GetStock(m, codeItem);
@@ -113,23 +115,24 @@ public sealed class ButtonBuyItem : GameBehaviour
             Refuse(AllLanguages.shopMaxNumber[lang]);
             return;
         }
-        Pay(m, price);
+        Pay(m);
         ShopConsumables.SetStockAndSave(m, codeItem, stock + 1);
-        if (textNote != null) textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
+        if (row != null) row.LoadDataNow();
+        else if (textNote != null) textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
     }
 
-    private void BuyChestBox(Modules m, int price)
+    private void BuyChestBox(Modules m)
     {
         var box = m.MysteryBoxPage;
         // no box page, or one already opening (a second click of the same purchase): no charge
         if (box == null || box.gameObject.activeSelf) return;
         // the box's reward is drawn and saved with the charge, so closing the game on the box page loses nothing
         box.GrantBoughtBox();
-        Pay(m, price);
+        Pay(m);
         m.OpenMysteryBoxPage("ShopItems", m.containShopItem);
     }
 
-    private void Pay(Modules m, int price)
+    private void Pay(Modules m)
     {
         m.totalCoin -= price;
         m.SaveCoin();

@@ -60,6 +60,6 @@ public sealed class MessageBuyKeys : GameBehaviour
     protected override void Update()
     {
         // the back key gives up, as "Cancel" does
-        if (World.Input.GetKeyDown(Key.Escape)) ButtonCancel();
+        if (World.Input.backPressed) ButtonCancel();
     }
 }

@@ -5,6 +5,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Economy;
 
@@ -103,7 +104,7 @@ public sealed class PageShopItems : GameBehaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape)) ButtonGoHomeClick();
+        if (World.Input.backPressed) ButtonGoHomeClick();
     }
 
     /// <summary>Every label's font and text in the current language, then every stock line.</summary>

@@ -3,6 +3,7 @@ using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Services;
 using Velotrax.Game.State;
+using Velotrax.Engine.Rendering;
 
 namespace Velotrax.Game.Host;
 
@@ -44,12 +45,14 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _since = Stopwatch.StartNew();
     private bool _finished;
 
-    public GameHost(GameOptions options)
+    /// <param name="options">the command line</param>
+    /// <param name="log">the log the game's world writes to; a new one of its own when not given</param>
+    public GameHost(GameOptions options, Log? log = null)
     {
         Options = options;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         DataLock = DataFolderLock.Acquire(DataDir);
-        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount });
+        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount, Log = log });
         if (options.InputFile != null) Script = new InputScriptPlayer(InputScript.ParseFile(options.InputFile));
     }
 
@@ -70,6 +73,9 @@ public sealed class GameHost : IDisposable
         bool focused = World.Input.focused;
         string scene = "";
         long switchedAt = -1;
+        var stats = FrameStats.Of(World);
+        long frameStart = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         while (Options.Frames == null || frame < Options.Frames)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -82,7 +88,9 @@ public sealed class GameHost : IDisposable
             Script?.Apply(World, now);
             recorder?.Capture(World.Input, now);
             float dt = Options.FixedDt ?? (window != null ? window.FrameSeconds : defaultDt);
+            long logicStart = Stopwatch.GetTimestamp();
             World.Step(dt);
+            stats.logicMs = Stopwatch.GetElapsedTime(logicStart).TotalMilliseconds;
             World.TryGetService<IAudioBackend>()?.Update();
             window?.Render(World);
             // losing the focus is often the last thing before a window is killed: what is pending goes to disk now
@@ -105,6 +113,11 @@ public sealed class GameHost : IDisposable
                 LongestSwitchFrameMs = double.IsNaN(LongestSwitchFrameMs) ? ms : Math.Max(LongestSwitchFrameMs, ms);
             frame++;
             if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;
+            // a frame runs from one loop start to the next: pacing waits inside the window's present count too
+            long now2 = Stopwatch.GetTimestamp(), alloc2 = GC.GetAllocatedBytesForCurrentThread();
+            stats.EndFrame(Stopwatch.GetElapsedTime(frameStart, now2).TotalMilliseconds, alloc2 - allocated);
+            frameStart = now2;
+            allocated = alloc2;
             if (World.Input.quitRequested) break;
         }
         Finish(window);
@@ -118,7 +131,7 @@ public sealed class GameHost : IDisposable
         _finished = true;
         var store = World.TryGetService<PreferenceStore>();
         if (store != null && !store.Close(TimeSpan.FromSeconds(10)))
-            Log.Error($"preferences: not everything could be written to {store.FilePath} before quitting");
+            World.Log.Error($"preferences: not everything could be written to {store.FilePath} before quitting");
         DataLock.Dispose();
     }
 

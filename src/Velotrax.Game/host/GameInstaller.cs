@@ -33,15 +33,16 @@ public static class GameInstaller
 
         // saved progress lives in the data folder: one preference file, written off the main thread by its own writer;
         // a game that does not own the folder reads it and keeps its changes in memory
-        var store = new PreferenceStore(host.DataDir, new PreferenceStoreOptions { Background = true, ReadOnly = !host.SavesEnabled });
+        var store = new PreferenceStore(host.DataDir,
+            new PreferenceStoreOptions { Background = true, ReadOnly = !host.SavesEnabled, Log = world.Log });
         world.SetService(store);
-        world.SetService(new DeviceServices(host.DataDir, writeCache: host.SavesEnabled));
+        world.SetService(new DeviceServices(host.DataDir, writeCache: host.SavesEnabled, log: world.Log));
         var saveLoad = SaveLoadData.Install(world, store, settings);
-        if (o.LogSaves) saveLoad.Saved += (key, value) => Log.Info($"saved {key} {value}");
+        if (o.LogSaves) saveLoad.Saved += (key, value) => world.Log.Info($"saved {key} {value}");
         // the reminder goes to the desktop's own scheduler; a headless run leaves the desktop alone
         world.SetService<Ads.IReminderScheduler>(o.Headless
-            ? new Ads.NoReminderScheduler("headless run")
-            : Ads.SystemdReminderScheduler.Detect());
+            ? new Ads.NoReminderScheduler("headless run") { Log = world.Log }
+            : Ads.SystemdReminderScheduler.Detect(world.Log));
         // the score service's client: requests run off the main thread and are polled between frames
         if (world.TryGetService<HttpService>() == null) world.SetService(new HttpService());
         if (world.TryGetService<IPictureDecoder>() == null) world.SetService<IPictureDecoder>(new Online.PictureDecoder());
@@ -83,7 +84,7 @@ public static class GameInstaller
         if (o.Lang == null) return;
         int index = AllLanguages.IndexOfShortCode(o.Lang);
         if (index >= 0 && AllLanguages.IsSupported(index)) modules.indexLanguage = index;
-        else Log.Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
+        else (modules.World?.Log ?? Log.Process).Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
     }
 
     /// <summary>

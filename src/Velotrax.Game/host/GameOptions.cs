@@ -20,6 +20,10 @@ public sealed record GameOptions
     public string? Lang { get; init; }
     public bool LogSaves { get; init; }
     public bool Help { get; init; }
+    /// <summary>Frame cap of the window (0 = uncapped); null keeps the saved or default one.</summary>
+    public int? Fps { get; init; }
+    /// <summary>Vertical sync of the window; null keeps the saved or default one.</summary>
+    public bool? VSync { get; init; }
     public bool NoAds { get; init; }
     /// <summary>The device position "LAT,LON" that stands in for a location service.</summary>
     public string? Location { get; init; }
@@ -44,12 +48,16 @@ public sealed record GameOptions
           --lang CODE         start in a language: the game's codes EN RU FR DE ES PT SA JP KR CN VN,
                               or the usual ones en ru fr de es pt ar ja ko zh vi (a region such as pt-BR is ignored)
           --log-saves         log every guarded value as it is saved (for checks of the save path)
+          --fps N             frame cap of the window, 0 for uncapped (default 60, or the saved setting)
+          --vsync on|off      vertical sync of the window (default on, or the saved setting)
           --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
           --location LAT,LON  the device position, in decimal degrees (location is off without it);
                               the player's country is looked up from it at start-up
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
+        more keys: 1 or H head start, 2 or B score booster, P again resumes; in menus arrows, Tab and the d-pad move the
+        focus, Enter, Space and A press; any key takes over from --autoplay; Settings > Controls rebinds the run's keys
         """;
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>
@@ -84,6 +92,8 @@ public sealed record GameOptions
                 "--location" => o with { Location = ParseLocation(a, Value()) },
                 "--lang" => o with { Lang = ParseLang(a, Value()) },
                 "--log-saves" => o with { LogSaves = true },
+                "--fps" => o with { Fps = ParseFps(a, Value()) },
+                "--vsync" => o with { VSync = ParseOnOff(a, Value()) },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
         }
@@ -106,6 +116,15 @@ public sealed record GameOptions
         if (iso >= 0) return gameLanguageCodes[iso];
         throw new OptionsException($"{opt} expects a language code ({string.Join(" ", gameLanguageCodes)}, or {string.Join(" ", isoLanguageCodes).ToLowerInvariant()}), got '{v}'");
     }
+    private static int ParseFps(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 && n <= 1000 ? n : throw new OptionsException($"{opt} expects frames per second from 0 (uncapped) to 1000, got '{v}'");
+
+    private static bool ParseOnOff(string opt, string v) => v.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new OptionsException($"{opt} expects on or off, got '{v}'"),
+    };
 
     private static int ParseInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new OptionsException($"{opt} expects a whole number, got '{v}'");

@@ -172,7 +172,7 @@ public sealed class InputScriptPlayer
                 case ScriptAction.Click:
                 {
                     var c = ResolveUiCenter?.Invoke(world, e.Text);
-                    if (c == null) Log.Warn($"input script line {e.Line}: no UI object '{e.Text}' to click");
+                    if (c == null) world.Log.Warn($"input script line {e.Line}: no UI object '{e.Text}' to click");
                     else AddTap(e.Time, c.Value);
                     break;
                 }
@@ -223,14 +223,25 @@ public sealed class InputRecorder : IDisposable
             foreach (var c in input.typedChars) sb.Append(c == '"' ? "\\\"" : c == '\\' ? "\\\\" : c.ToString());
             _out.WriteLine(InputScript.Format(now, "type \"" + sb + "\""));
         }
-        var p = input.pointerCanvas;
-        if (input.pointerDown) { _out.WriteLine(InputScript.Format(now, "down " + InputScript.FormatPoint(p))); _lastMove = p; }
-        else if (input.pointerHeld && Vector2.DistanceSquared(p, _lastMove) > 0.25f)
+        // every press and release, in order, even when both fell inside one frame
+        foreach (var e in input.pointerEvents)
         {
-            _out.WriteLine(InputScript.Format(now, "move " + InputScript.FormatPoint(p)));
-            _lastMove = p;
+            var p = e.canvas;
+            switch (e.kind)
+            {
+                case PointerEventKind.Down:
+                    _out.WriteLine(InputScript.Format(now, "down " + InputScript.FormatPoint(p)));
+                    _lastMove = p;
+                    break;
+                case PointerEventKind.Move when Vector2.DistanceSquared(p, _lastMove) > 0.25f:
+                    _out.WriteLine(InputScript.Format(now, "move " + InputScript.FormatPoint(p)));
+                    _lastMove = p;
+                    break;
+                case PointerEventKind.Up:
+                    _out.WriteLine(InputScript.Format(now, "up " + InputScript.FormatPoint(p)));
+                    break;
+            }
         }
-        if (input.pointerUp) _out.WriteLine(InputScript.Format(now, "up " + InputScript.FormatPoint(p)));
     }
 
     public void Dispose() => _out.Dispose();

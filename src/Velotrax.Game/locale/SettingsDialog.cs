@@ -35,6 +35,9 @@ public static class SettingsDialog
         d.onBack = s.ButtonCloseMessage;
         s.textTitle = UiBuilder.Title(box, 14f, AllLanguages.menuSetting[0]);
         UiBuilder.CloseButton(box, BoxW - 52f, 8f, s.ButtonCloseMessage);
+        // the controls page opens over the settings: rebinding the run's keys and pad buttons
+        var controls = ControlsDialog.Build(world, canvasParent, modules).GetComponent<ControlsDialog>()!;
+        UiBuilder.FlatButton(box, "ButtonControls", 10f, 10f, 96f, 40f, UiPalette.Blue, "Controls", 15, controls.Show);
 
         int row = 0;
         // language: flag and short code on the button

@@ -88,6 +88,8 @@ public sealed class FacebookController : GameBehaviour
         if (!result.LoggedIn && result.Error != null && !IsLoggedIn)
         {
             Log.Warn("FB login failed: " + result.Error);
+            // what waited for this sign-in (a share, the picker's list) is dropped: a later sign-in must not do it unasked
+            _afterLogin.Clear();
             return;
         }
         if (IsLoggedIn)

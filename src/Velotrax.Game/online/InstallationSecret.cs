@@ -15,7 +15,9 @@ public static class InstallationSecret
     private const int Bytes = 32;
 
     /// <summary>The secret of the installation in <paramref name="dataFolder"/>, made on first use.</summary>
-    public static string LoadOrCreate(string dataFolder)
+    /// <param name="dataFolder">the installation's data folder</param>
+    /// <param name="log">the game's log for a secret that cannot be kept; the process log when not given</param>
+    public static string LoadOrCreate(string dataFolder, Log? log = null)
     {
         Directory.CreateDirectory(dataFolder);
         string path = Path.Combine(dataFolder, FileName);
@@ -43,13 +45,13 @@ public static class InstallationSecret
             TryDelete(tmp);
             var landed = TryRead(path);
             if (landed != null) return landed;
-            Log.Warn($"score: cannot keep the installation secret in {dataFolder}; posts use a secret for this session only");
+            (log ?? Log.Process).Warn($"score: cannot keep the installation secret in {dataFolder}; posts use a secret for this session only");
             return secret;
         }
         catch (UnauthorizedAccessException)
         {
             TryDelete(tmp);
-            Log.Warn($"score: cannot keep the installation secret in {dataFolder}; posts use a secret for this session only");
+            (log ?? Log.Process).Warn($"score: cannot keep the installation secret in {dataFolder}; posts use a secret for this session only");
             return secret;
         }
     }

@@ -16,6 +16,8 @@ public sealed class MessageFriendPicker : GameBehaviour
 
     public Text? textTitle, textButton, textEmpty;
     public Button? buttonSend, buttonLogin;
+    /// <summary>The buttons' shadows, shown and hidden with them.</summary>
+    public GameObject? shadowSend, shadowLogin;
     /// <summary>The scrolling list's content; one row per person, named "Person0", "Person1", …</summary>
     public RectTransform? content;
     /// <summary>The invite dialog whose reward a rewarded invitation pays.</summary>
@@ -46,9 +48,16 @@ public sealed class MessageFriendPicker : GameBehaviour
         var fb = Modules.facebookController;
         bool loggedIn = fb?.IsLoggedIn == true;
         buttonLogin?.gameObject.SetActive(!loggedIn);
+        shadowLogin?.SetActive(!loggedIn);
         buttonSend?.gameObject.SetActive(loggedIn);
+        shadowSend?.SetActive(loggedIn);
         _people.Clear();
         _chosen.Clear();
+        // before a sign-in the empty list says what signing in brings: the first one's coins, else the invite reward
+        int lang = AllLanguages.ValidIndex(Modules.indexLanguage);
+        SocialDialogs.SetText(textEmpty, loggedIn ? ""
+            : Modules.bonusFacebook == "No" ? AllLanguages.topNoteGetStart[lang] + " " + FacebookController.LoginBonus + " " + AllLanguages.topNoteGetEnd[lang]
+            : AllLanguages.menuNoteInvite[lang], lang);
         Rebuild();
         if (fb == null || !loggedIn)
             return;
@@ -125,8 +134,9 @@ public sealed class MessageFriendPicker : GameBehaviour
             int index = i;
             var row = UiBuilder.FlatButton(content.gameObject, "Person" + i, 0f, i * (RowHeight + 6f), 360f, RowHeight,
                 chosen ? UiPalette.Green : i % 2 == 1 ? Modules.colorListLine : UiPalette.White, "", 0, () => Toggle(index), radius: 12f);
-            UiBuilder.Label(row.gameObject, "Name", 14f, 0f, 250f, RowHeight, name, 18, chosen ? UiPalette.White : UiPalette.Navy,
+            var label = UiBuilder.Label(row.gameObject, "Name", 14f, 0f, 304f, RowHeight, name, 18, chosen ? UiPalette.White : UiPalette.Navy,
                 TextAnchor.MiddleLeft, font: font);
+            SocialDialogs.FitOneLine(label, 13);
             // friends carry an orange dot; a chosen row turns green
             if (friend)
                 UiBuilder.Panel(row.gameObject, "Friend", 330f, (RowHeight - 16f) * 0.5f, 16f, 16f, UiPalette.Orange, 8f);

@@ -37,6 +37,8 @@ public sealed class PageAchievement : GameBehaviour
     public Image? fbAvatar;
     public Text? fbName, fbScore, fbIndex;
     public GameObject? listTempFriend, parentListFriend;
+    /// <summary>The scroll view inside <see cref="parentListFriend"/> the friends list goes into; the container when not set.</summary>
+    public GameObject? listParentFriend;
     public Vector3 pointListFriend;
     public GameObject? panelLoadingA, panelFBLogin;
     public FacebookController? fbController;
@@ -275,13 +277,25 @@ public sealed class PageAchievement : GameBehaviour
         var fb = fbController;
         if (fb?.panelGetInfo == null || !fb.isGetDone || parentListFriend == null) return;
         var list = fb.panelGetInfo;
-        list.transform.SetParent(parentListFriend.transform, false);
+        var under = listParentFriend ?? parentListFriend;
+        list.transform.SetParent(under.transform, false);
         float h = ScorePages.BoardRowHeight;
+        float w = RectTransform.Of(parentListFriend).size.X;
         var content = list.transform.Find("Content");
         int rows = content?.childCount ?? 0;
-        RectTransform.Of(list).SetRect(pointListFriend.X, pointListFriend.Y, RectTransform.Of(parentListFriend).size.X, Math.Max(h, h * rows));
+        var listRt = RectTransform.Of(list);
+        listRt.SetRect(pointListFriend.X, pointListFriend.Y, w, Math.Max(h, h * rows));
+        if (under.GetComponent<ScrollRect>() is { } scroll) scroll.content = listRt;
         for (int i = 0; i < rows; i++)
-            content!.GetChild(i).gameObject.GetComponent<RectTransform>()?.SetRect(8f, i * h, RectTransform.Of(parentListFriend).size.X - 16f, h - 4f);
+        {
+            var row = content!.GetChild(i).gameObject;
+            row.GetComponent<RectTransform>()?.SetRect(8f, i * h, w - 16f, h - 4f);
+            // the player's own line in the ranking stands out as the own row does
+            if (i < fb.scoresList.Count && fb.scoresList[i].id == fb.Session?.UserId && row.GetComponent<Image>() is { } bg)
+                bg.color = UiPalette.Yellow;
+            if (row.transform.Find("Name")?.gameObject.GetComponent<Text>() is { } name)
+                SocialDialogs.FitOneLine(name, 13);
+        }
         panelFBLogin?.SetActive(false);
         panelLoadingA?.SetActive(false);
         fb.isGetDone = false;

@@ -238,7 +238,13 @@ public static class ScorePages
         page.fbName = UiBuilder.Label(own, "Name", 98f, 0f, 210f, RowHeight - 4f, modules.fbName, 18, Ink, TextAnchor.MiddleLeft, bold: true);
         page.fbScore = UiBuilder.Label(own, "Score", BoardW - 136f, 0f, 112f, RowHeight - 4f, "0", 20, UiPalette.Navy, TextAnchor.MiddleRight, bold: true);
         page.listTempFriend = FriendListTemplate(modules);
-        page.pointListFriend = new System.Numerics.Vector3(0f, 100f, 0f);
+        // the friends' rows scroll under the own row, clipped to the board as the other boards' rows are
+        var view = UiBuilder.Rect(frame, "Viewport", 0f, 100f, BoardW, BoardH - 106f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.viewport = RectTransform.Of(view);
+        scroll.movementType = MovementType.Clamped;
+        page.listParentFriend = view;
+        page.pointListFriend = System.Numerics.Vector3.Zero;
 
         var login = UiBuilder.Panel(frame, "panelFBLogin", 0f, 100f, BoardW, BoardH - 106f, new Color(1f, 1f, 1f, 0f), 20f).gameObject;
         page.textNoteBonus = UiBuilder.Label(login, "TextNoteBonus", 24f, 20f, BoardW - 48f, 80f,

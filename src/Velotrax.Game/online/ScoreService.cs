@@ -44,7 +44,7 @@ public sealed class ScoreService
         string? secret = null;
         s = new ScoreService(m, http, decoder,
             () => device?.DeviceUniqueIdentifier ?? ScoreClient.NullText,
-            () => device == null ? null : secret ??= InstallationSecret.LoadOrCreate(device.DataFolder));
+            () => device == null ? null : secret ??= InstallationSecret.LoadOrCreate(device.DataFolder, world.Log));
         world.SetService(s);
         return s;
     }
@@ -198,7 +198,7 @@ public sealed class ScoreService
             var sprite = _decoder.Decode(request.bytes, "avatar");
             if (sprite == null)
             {
-                Log.Warn($"avatar picture from {url} could not be read");
+                (_m.World?.Log ?? Log.Process).Warn($"avatar picture from {url} could not be read");
                 yield break;
             }
             done(sprite);

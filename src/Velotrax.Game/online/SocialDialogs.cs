@@ -40,13 +40,16 @@ public static class SocialDialogs
         var list = UiFactory.CreateScrollView(pbox.transform, "List", 30f, 80f, 360f, 380f, 1f);
         list.movementType = MovementType.Clamped;
         picker.content = list.content;
-        picker.textEmpty = UiBuilder.Label(pbox, "TextEmpty", 30f, 200f, 360f, 80f, "", 18, UiPalette.Navy, TextAnchor.MiddleCenter,
+        picker.textEmpty = UiBuilder.Label(pbox, "TextEmpty", 40f, 170f, 340f, 180f, "", 20, UiPalette.Navy, TextAnchor.MiddleCenter,
             font: AllLanguages.FontA(0));
         picker.buttonSend = UiBuilder.Button(pbox, "ButtonSend", 90f, 480f, W - 160f, 56f, UiPalette.Green, AllLanguages.menuButtonInvite[0], 22,
             picker.ButtonSendClick);
         picker.textButton = UiBuilder.LabelOf(picker.buttonSend);
         picker.buttonLogin = UiBuilder.Button(pbox, "ButtonLogin", 60f, 480f, W - 100f, 56f, UiPalette.Blue, AllLanguages.topLoginFacebook[0], 20,
             picker.ButtonLoginClick);
+        // only one of the two buttons shows at a time, and its shadow with it
+        picker.shadowSend = pbox.transform.Find("ButtonSendShadow")?.gameObject;
+        picker.shadowLogin = pbox.transform.Find("ButtonLoginShadow")?.gameObject;
 
         var (dialog, box) = UiBuilder.Dialog(dialogs, "inviteFBBox", W, 300f, UiPalette.Panel);
         var invite = dialog.AddComponent<MessageInviteFB>();
@@ -61,6 +64,14 @@ public static class SocialDialogs
             invite.ButtonInviteClick);
         invite.textButton = UiBuilder.LabelOf(b);
         return (dialog, pickerRoot);
+    }
+
+    /// <summary>Makes the label's size smaller, down to <paramref name="minSize"/>, until its text fits on one line.</summary>
+    public static void FitOneLine(Text label, int minSize)
+    {
+        float width = RectTransform.Of(label.gameObject).size.X;
+        while (label.fontSize > minSize && label.preferredWidth > width)
+            label.fontSize--;
     }
 
     /// <summary>Sets a label's text and the language's font.</summary>

@@ -61,11 +61,17 @@ public sealed class SocialSession : IDisposable
     /// <summary>The outcome of a finished sign-in: logged in, or the reason it failed.</summary>
     public sealed record LoginResult(bool LoggedIn, string? Error);
 
-    /// <summary>Starts a sign-in asking for <paramref name="scopes"/>; a second call while one runs is ignored.</summary>
+    /// <summary>
+    /// Starts a sign-in asking for <paramref name="scopes"/>. A second call while one runs opens the browser on the same
+    /// page again (the player may have closed it) and starts nothing new.
+    /// </summary>
     public void BeginLogin(IReadOnlyList<string> scopes, string languageCode)
     {
         if (_attempt != null)
+        {
+            _attempt.Reopen();
             return;
+        }
         _attempt = new LoginAttempt(this, scopes, languageCode);
         _attempt.Start();
     }
@@ -172,7 +178,7 @@ public sealed class SocialSession : IDisposable
         private string _redirect = "";
         private volatile string? _code, _callbackError;
         private WebRequest? _hook, _follow, _exchange;
-        private string? _failure;
+        private string? _failure, _pageUrl;
 
         public LoginAttempt(SocialSession s, IReadOnlyList<string> scopes, string lang)
         {
@@ -219,8 +225,16 @@ public sealed class SocialSession : IDisposable
                 return;
             }
             var query = string.Join("&", fields.Select(f => f.Key + "=" + Uri.EscapeDataString(f.Value)));
-            if (!_s._openBrowser(_s._serviceBase + "/oauth/authorize?" + query))
+            _pageUrl = _s._serviceBase + "/oauth/authorize?" + query;
+            if (!_s._openBrowser(_pageUrl))
                 _failure = "the browser could not be opened";
+        }
+
+        /// <summary>Opens the sign-in page again while this sign-in still waits for the browser.</summary>
+        public void Reopen()
+        {
+            if (_pageUrl != null && _failure == null && _code == null && _callbackError == null)
+                _s._openBrowser(_pageUrl);
         }
 
         public LoginResult? Step()

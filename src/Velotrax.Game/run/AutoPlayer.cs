@@ -13,7 +13,7 @@ namespace Velotrax.Game.Run;
 /// The built-in player (--autoplay): it only presses the keys a player has. In the menu it starts a run; in play it
 /// looks ahead along its lane with ray casts, reads the obstacles it sees, and jumps, rolls or changes lanes in
 /// time; it plays the first-run guide's steps; after a run it waits for the menu and starts again. It reads the
-/// game's state but never writes it.
+/// game's state but never writes it. Any input of a player ends it (attract mode).
 /// </summary>
 [ExecutionOrder(-2000)]
 public sealed class AutoPlayer : GameBehaviour
@@ -49,6 +49,14 @@ public sealed class AutoPlayer : GameBehaviour
 
     protected override void Update()
     {
+        // attract mode: any key, click or pad button of a player hands the game over at once (it runs before
+        // everything else in the frame, so the input seen here is the player's, not its own)
+        if (World.Input.playerActed)
+        {
+            Log.Info("autoplay: the player took over");
+            enabled = false;
+            return;
+        }
         var m = Modules;
         var page = m.MainPage;
         if (page == null) return;

@@ -54,7 +54,7 @@ public static class CharacterFactory
         for (int i = 0; i < boards.Length; i++)
         {
             var b = boards[i];
-            var board = BuildHoverboard(b.id, b.deck, b.grip, b.glow, b.shape);
+            var board = BuildHoverboard(b.id, b.deck, b.grip, b.glow, b.shape, world.LayerMask);
             var skis = board.AddComponent<Economy.SkisController>();
             skis.idSkis = b.id;
             skis.costSkis = b.cost;
@@ -66,31 +66,31 @@ public static class CharacterFactory
         modules.listHeroUse.Add(BuildRunner(new Outfit("001", "N01", 0, 0,
             skin: C(240, 190, 150), shirt: C(230, 50, 50), pants: C(40, 80, 170),
             shoes: C(250, 250, 250), hair: C(80, 50, 30), accent: C(255, 210, 0),
-            style: HeadStyle.cap, width: 1.0f), new CharacterClips.Style(45f, 40f, 12f, 0.06f)));
+            style: HeadStyle.cap, width: 1.0f), new CharacterClips.Style(45f, 40f, 12f, 0.06f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("002", "N01", 10000, 1,
             skin: C(150, 100, 70), shirt: C(0, 170, 160), pants: C(120, 60, 170),
             shoes: C(255, 220, 40), hair: C(255, 100, 170), accent: C(255, 140, 0),
-            style: HeadStyle.ponytail, width: 0.88f), new CharacterClips.Style(55f, 44f, 15f, 0.08f)));
+            style: HeadStyle.ponytail, width: 0.88f), new CharacterClips.Style(55f, 44f, 15f, 0.08f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("003", "N01", 12000, 2,
             skin: C(200, 140, 100), shirt: C(255, 200, 40), pants: C(60, 60, 70),
             shoes: C(230, 60, 60), hair: C(20, 20, 20), accent: C(60, 200, 255),
-            style: HeadStyle.buns, width: 0.9f), new CharacterClips.Style(50f, 42f, 14f, 0.07f)));
+            style: HeadStyle.buns, width: 0.9f), new CharacterClips.Style(50f, 42f, 14f, 0.07f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("004", "N01", 15000, 3,
             skin: C(250, 215, 180), shirt: C(30, 30, 40), pants: C(200, 200, 210),
             shoes: C(60, 200, 90), hair: C(40, 230, 120), accent: C(255, 60, 60),
-            style: HeadStyle.mohawk, width: 1.05f), new CharacterClips.Style(40f, 38f, 11f, 0.05f)));
+            style: HeadStyle.mohawk, width: 1.05f), new CharacterClips.Style(40f, 38f, 11f, 0.05f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("005", "N01", 20000, 4,
             skin: C(60, 60, 70), shirt: C(240, 200, 60), pants: C(240, 240, 230),
             shoes: C(240, 200, 60), hair: C(25, 25, 30), accent: C(40, 120, 230),
-            style: HeadStyle.jackal, width: 1.1f), new CharacterClips.Style(42f, 36f, 10f, 0.05f)));
+            style: HeadStyle.jackal, width: 1.1f), new CharacterClips.Style(42f, 36f, 10f, 0.05f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("006", "N01", 25000, 5,
             skin: C(255, 225, 200), shirt: C(150, 92, 232), pants: C(255, 255, 255),
             shoes: C(255, 120, 200), hair: C(255, 150, 40), accent: C(255, 255, 120),
-            style: HeadStyle.afro, width: 0.85f), new CharacterClips.Style(58f, 46f, 16f, 0.09f)));
+            style: HeadStyle.afro, width: 0.85f), new CharacterClips.Style(58f, 46f, 16f, 0.09f), world.LayerMask));
         modules.listHeroUse.Add(BuildRunner(new Outfit("007", "N01", 30000, 6,
             skin: C(120, 80, 55), shirt: C(40, 130, 70), pants: C(90, 60, 40),
             shoes: C(30, 30, 30), hair: C(200, 40, 40), accent: C(250, 250, 250),
-            style: HeadStyle.beanie, width: 1.0f), new CharacterClips.Style(48f, 40f, 13f, 0.06f)));
+            style: HeadStyle.beanie, width: 1.0f), new CharacterClips.Style(48f, 40f, 13f, 0.06f), world.LayerMask));
 
         foreach (var hero in modules.listHeroUse)
             hero.GetComponent<HeroController>()!.mySkis = modules.listSkisUse[0];
@@ -248,7 +248,7 @@ public static class CharacterFactory
         }
     }
 
-    private static GameObject BuildRunner(in Outfit o, CharacterClips.Style style)
+    private static GameObject BuildRunner(in Outfit o, CharacterClips.Style style, LayerMask layers)
     {
         var root = new GameObject("Hero" + o.id);
         var body = root.AddComponent<Rigidbody>();
@@ -285,11 +285,11 @@ public static class CharacterFactory
         var extra = Modules.GetChildByName(model, "Backpack") ?? Modules.GetChildByName(model, "Hood");
         if (extra != null) hero.listObjectHide.Add(extra);
 
-        Modules.SetLayer(root, "LYR-Hero", true);
+        Modules.SetLayer(root, "LYR-Hero", true, layers);
         return root;
     }
 
-    private static GameObject BuildHoverboard(string id, Color deck, Color grip, Color glow, BoardShape shape)
+    private static GameObject BuildHoverboard(string id, Color deck, Color grip, Color glow, BoardShape shape, LayerMask layers)
     {
         var root = new GameObject("Skis" + id);
         float len = shape switch { BoardShape.arrow => 2.1f, BoardShape.shell => 1.6f, BoardShape.guitar => 1.7f, _ => 1.9f };
@@ -358,7 +358,7 @@ public static class CharacterFactory
                 break;
         }
         AddSparks(root, glow, id);
-        Modules.SetLayer(root, "LYR-Hero", true);
+        Modules.SetLayer(root, "LYR-Hero", true, layers);
         return root;
     }
 

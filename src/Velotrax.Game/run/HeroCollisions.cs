@@ -3,6 +3,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Particles;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
+using Velotrax.Game.Run.Display;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 
@@ -138,8 +139,8 @@ public sealed partial class HeroController
                 ? (m.useMagnet ? TypeAniRun.wallLeftSkisMagnet : TypeAniRun.wallLeftSkis)
                 : (m.useMagnet ? TypeAniRun.wallRightSkisMagnet : TypeAniRun.wallRightSkis);
             PlayOnce(kind, 1.0f);
-            // the board's sparks component takes the side (it comes with the board models)
-            if (skisNow != null && !skisNow.IsDestroyed) skisNow.SendMessage("PlayParticle", left);
+            // the board's sparks, on the side of the wall
+            if (skisNow != null && !skisNow.IsDestroyed) skisNow.GetComponent<PlaySparksSkis>()?.PlayParticle(left);
             doneMoveLeftRight = true;
             stopMoveLeftRight = true;
             return;
@@ -230,6 +231,7 @@ public sealed partial class HeroController
                 break;
             }
             case TypeFalling.policeCatch:
+                PlaySound(m.audioCaught);
                 m.distanceEnemy = 0;
                 Chaser?.SetNearFarPoint(false); // it closes in
                 break;

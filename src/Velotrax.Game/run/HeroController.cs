@@ -195,14 +195,14 @@ public sealed partial class HeroController : GameBehaviour
         var m = Modules;
         if (m.gameGuide != "YES" || m.stepGuide != fromStep) return;
         // the main page runs the guide (its texts and arrow)
-        MainCamera?.SendMessage("AdvanceGuide", fromStep);
+        MainCamera?.GetComponent<IMainPage>()?.AdvanceGuide(fromStep);
     }
 
     /// <summary>Back to the menu after a run (timed by the game-over hand-over).</summary>
     public void ReturnToMenu()
     {
         if (Modules.statusGame != StatusGame.over) return;
-        MainCamera?.SendMessage("ResetGame");
+        MainCamera?.GetComponent<IMainPage>()?.ResetGame();
     }
 
     // ---- menu display ----

@@ -96,7 +96,7 @@ public sealed partial class HeroController
 
     internal void TakeItem(Modules m, ItemInformation item, Vector3 at)
     {
-        m.PlayEffectEatItem(at);
+        m.PlayEffectEatItem(at, item.typeItem == TypeItems.key ? m.audioEatKey : null);
         item.ResetItem();
         item.gameObject.SetActive(false);
         RunFunctionItem(item.typeItem, at.X, false);

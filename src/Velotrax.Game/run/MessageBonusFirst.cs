@@ -18,6 +18,6 @@ public sealed class MessageBonusFirst : GameBehaviour
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.Escape)) ButtonCloseBox();
+        if (World.Input.backPressed) ButtonCloseBox();
     }
 }

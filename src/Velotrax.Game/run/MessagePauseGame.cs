@@ -2,8 +2,8 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -24,10 +24,13 @@ public sealed class MessagePauseGame : GameBehaviour
     /// <summary>Label of the resume button.</summary>
     public Text? textResume;
 
+    private int _openedFrame = -1;
+
     /// <summary>Opens the dialog (the main page has already stopped the clock).</summary>
     public void ShowMessageBox()
     {
         Dialog.Open(gameObject);
+        _openedFrame = Time.frameCount;
         UpdateLanguages();
     }
 
@@ -89,4 +92,10 @@ public sealed class MessagePauseGame : GameBehaviour
         Modules.MainPage?.OpenSettings();
     }
 
+    protected override void Update()
+    {
+        // the pause key resumes too (the back key goes through the dialog stack), not in the frame it paused
+        if (!gameObject.activeSelf || Time.frameCount == _openedFrame) return;
+        if (World.Input.GetActionDown(InputAction.Pause) && ReferenceEquals(DialogStack.Of(World).Top, Dialog.Of(gameObject))) ButtonCloseClick();
+    }
 }

@@ -3,9 +3,9 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -116,7 +116,7 @@ public sealed class MessageSaveMe : GameBehaviour
     protected override void Update()
     {
         // the back key declines, as a tap outside does
-        if (mesShow && World.Input.GetKeyDown(Key.Escape)) PanelOutsideClick();
+        if (mesShow && World.Input.backPressed) PanelOutsideClick();
     }
 
     private static void SetText(Text? t, string value, FontRef font)

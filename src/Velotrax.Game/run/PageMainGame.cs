@@ -5,12 +5,12 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -19,39 +19,35 @@ namespace Velotrax.Game.Run;
 /// intro into play and back, touches and keys turned into the runner's commands, pause, the in-run consumable
 /// buttons, the first-run guide and the reset between runs.
 /// </summary>
-public sealed class PageMainGame : GameBehaviour, IResetGameHook
+public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
 {
+    // Scene objects the rest of the game reads (pages, in-run panels, templates, run dialogs, effects) live on
+    // Modules only and are reached as Modules.x; the fields below are the objects only this page works with.
+
     // ---- pages and layers ----
-    public GameObject? containMainGame, containHeroConstruct, containAchievement, containShopItem, containHighScore, containOpenBox;
     public GameObject? containUIMenu, containUIPlay;
 
     // ---- texts ----
-    public Text? textTotalSkis, textTotalKeys, textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
+    public Text? textTotalSkis, textTotalKeys;
     public Text? textSkis, textKey, textNeedKeys, textTotalKeySave;
     /// <summary>The best score shown in the menu.</summary>
     public Text? textBestScore;
 
     // ---- containers, templates, panels ----
-    public GameObject? containMesItems, containButtonBuy, containEffectAddPoint;
-    public GameObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelShowBuyItems, panelEffectAddPoint;
-    public GameObject? panelHighScoreNow, panelViewEnemy, panelGameGuide, panelMissions, panelChallenge, panelBonus,
-        panelCrackGlass, panelFakeCity, panelBGEffectBonus, panelTextEffectBonus, panelTextEffectWinLose;
+    public GameObject? panelShowBuyItems;
 
     // ---- dialogs ----
-    public GameObject? mesSaveMeBox, mesPauseGame, mesCountTime, mesNotEnoughKey, mesSetting, getSkisBox, getKeysBox,
-        missionsBox, challengeBox, listLanguageBox, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, bonusFirstBox,
-        findOpponentsBox, resultOnlineBox;
+    public GameObject? mesPauseGame, mesCountTime, mesSetting, getSkisBox, getKeysBox, missionsBox, challengeBox,
+        listLanguageBox, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox;
 
     // ---- effects and other objects ----
-    public GameObject? parSpeedFly, parReborn, parSkisCollider;
-    public GameObject? parentResultOnline, parentCam, parentSkis, parentKey, butShareVideo, policeCar;
+    public GameObject? parentCam, parentSkis, parentKey, butShareVideo, policeCar;
     public Button? buttonPause;
-    public GameObject? itemShoeLeft, itemShoeRight, itemMagnet, itemRocket, itemCable;
 
     // ---- menu labels ----
-    public Text? textTapToPlay, textButMission, textButChallenge, textButTopRun, textButHero, textButShop, textButOnline,
-        textButApply, textButCancel, textButUpVideo, textFindOpponents, textTitleBonusFirst, textContentBonusFirst,
-        textButtonBonusFirst, textNoteGetFree;
+    public Text? textTapToPlay, textButMission, textButChallenge, textButTopRun, textButHero, textButShop,
+        textButOnline, textButApply, textButCancel, textButUpVideo, textFindOpponents, textTitleBonusFirst,
+        textContentBonusFirst, textButtonBonusFirst, textNoteGetFree;
     /// <summary>Other labels that follow the language (button captions the description leaves to the scene).</summary>
     public List<LocalizedLabel> labelsMore = new();
 
@@ -98,12 +94,11 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         originSwipeDistY = minSwipeDistY;
         var m = Modules;
         m.UpdateValueSensitivity();
-        Publish(m);
         _dialogs =
         [
-            mesSetting, mesPauseGame, mesSaveMeBox, mesNotEnoughKey, getSkisBox, getKeysBox, missionsBox, challengeBox,
+            mesSetting, mesPauseGame, Modules.mesSaveMeBox, Modules.mesNotEnoughKey, getSkisBox, getKeysBox, missionsBox, challengeBox,
             listLanguageBox, mesCountTime, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox,
-            bonusFirstBox, resultOnlineBox,
+            Modules.bonusFirstBox, Modules.resultOnlineBox,
         ];
         m.AddResetGameHook(ResetGameStage.Scene, this);
         LanguageService.Of(World).LanguageChanged += OnLanguageChanged;
@@ -116,50 +111,6 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     {
         Modules.RemoveResetGameHook(this);
         LanguageService.Of(World).LanguageChanged -= OnLanguageChanged;
-    }
-
-    private void Publish(Modules m)
-    {
-        m.containMainGame = containMainGame;
-        m.containHeroConstruct = containHeroConstruct;
-        m.containAchievement = containAchievement;
-        m.containShopItem = containShopItem;
-        m.containHighScore = containHighScore;
-        m.containOpenBox = containOpenBox;
-        m.textCoinPlay = textCoinPlay?.gameObject;
-        m.textScorePlay = textScorePlay?.gameObject;
-        m.textXPointPlay = textXPointPlay?.gameObject;
-        m.textHighScore = textHighScore?.gameObject;
-        m.containMesItems = containMesItems;
-        m.containButtonBuy = containButtonBuy;
-        m.containEffectAddPoint = containEffectAddPoint;
-        m.panelShowEatItemsLeft = panelShowEatItemsLeft;
-        m.panelShowEatItemsRight = panelShowEatItemsRight;
-        m.panelEffectAddPoint = panelEffectAddPoint;
-        m.panelHighScoreNow = panelHighScoreNow;
-        m.panelViewEnemy = panelViewEnemy;
-        m.panelGameGuide = panelGameGuide;
-        m.panelMissions = panelMissions;
-        m.panelChallenge = panelChallenge;
-        m.panelBonus = panelBonus;
-        m.panelCrackGlass = panelCrackGlass;
-        m.panelBGEffectBonus = panelBGEffectBonus;
-        m.panelTextEffectBonus = panelTextEffectBonus;
-        m.panelTextEffectWinLose = panelTextEffectWinLose;
-        m.parSpeedFly = parSpeedFly;
-        m.parReborn = parReborn;
-        m.parSkisCollider = parSkisCollider;
-        m.mesSaveMeBox = mesSaveMeBox;
-        m.mesNotEnoughKey = mesNotEnoughKey;
-        m.itemShoeLeft = itemShoeLeft;
-        m.itemShoeRight = itemShoeRight;
-        m.itemMagnet = itemMagnet;
-        m.itemRocket = itemRocket;
-        m.itemCable = itemCable;
-        m.bonusFirstBox = bonusFirstBox;
-        m.resultOnlineBox = resultOnlineBox;
-        m.parentResultOnline = parentResultOnline;
-        m.panelFakeCity = panelFakeCity;
     }
 
     protected override void Start()
@@ -175,12 +126,12 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     {
         var m = Modules;
         m.AdsInstance?.RequestInterstitial(false);
-        parSpeedFly?.SetActive(false);
+        Modules.parSpeedFly?.SetActive(false);
 
         rateBox?.SetActive(false);
         containUIMenu?.SetActive(true);
         containUIPlay?.SetActive(false);
-        SetText(textCoinPlay, "0");
+        Modules.ShowText(Modules.textCoinPlay, "0");
 
         m.PlayAudioClipLoop(m.audioBackgrond, gameObject);
 
@@ -192,12 +143,12 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             animator.enabled = true;
         }
 
-        containMainGame?.SetActive(true);
-        containHeroConstruct?.SetActive(false);
-        containAchievement?.SetActive(false);
-        containShopItem?.SetActive(false);
-        containHighScore?.SetActive(false);
-        containOpenBox?.SetActive(false);
+        Modules.containMainGame?.SetActive(true);
+        Modules.containHeroConstruct?.SetActive(false);
+        Modules.containAchievement?.SetActive(false);
+        Modules.containShopItem?.SetActive(false);
+        Modules.containHighScore?.SetActive(false);
+        Modules.containOpenBox?.SetActive(false);
 
         missionsBox?.GetComponent<Tasks.MissionsController>()?.StartShowMessage(false);
         challengeBox?.GetComponent<Tasks.ChallengeController>()?.StartShowMessage(false);
@@ -227,32 +178,32 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>The scene side of <see cref="Modules.ResetGame"/>: panels, guide and item buttons.</summary>
     void IResetGameHook.OnResetGame(Modules m)
     {
-        panelCrackGlass?.SetActive(false);
-        panelHighScoreNow?.SetActive(false);
-        panelViewEnemy?.SetActive(false);
-        panelBonus?.SetActive(false);
-        panelBGEffectBonus?.SetActive(false);
-        panelTextEffectBonus?.SetActive(false);
-        panelTextEffectWinLose?.SetActive(false);
-        parentResultOnline?.SetActive(false);
+        Modules.panelCrackGlass?.SetActive(false);
+        Modules.panelHighScoreNow?.SetActive(false);
+        Modules.panelViewEnemy?.SetActive(false);
+        Modules.panelBonus?.SetActive(false);
+        Modules.panelBGEffectBonus?.SetActive(false);
+        Modules.panelTextEffectBonus?.SetActive(false);
+        Modules.panelTextEffectWinLose?.SetActive(false);
+        Modules.parentResultOnline?.SetActive(false);
         if (m.gameGuide == "YES")
         {
             m.stepGuide = 0;
-            if (panelGameGuide != null)
+            if (Modules.panelGameGuide != null)
             {
-                var children = panelGameGuide.transform.Children;
+                var children = Modules.panelGameGuide.transform.Children;
                 for (int i = 0; i < children.Count; i++) children[i].gameObject.SetActive(true);
             }
         }
-        DestroyChildren(containMesItems);
-        SetText(textXPointPlay, m.xPointPlayer.ToString(CultureInfo.InvariantCulture) + "x");
+        DestroyChildren(Modules.containMesItems);
+        Modules.ShowText(Modules.textXPointPlay, m.xPointPlayer.ToString(CultureInfo.InvariantCulture) + "x");
         var guideText = GuideChild<Text>("TextGuide");
         if (guideText != null) guideText.text = "Swipe left";
         var arrow = GuideObject("ArrowGuide");
         if (arrow != null) arrow.transform.localEulerAngles = Vector3.Zero;
         var icon = GuideChild<Image>("IconItemBuy");
         if (icon != null) icon.enabled = false;
-        DestroyChildren(containButtonBuy);
+        DestroyChildren(Modules.containButtonBuy);
     }
 
     private void CreateCharacters()
@@ -275,9 +226,9 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             if (h != null && h.idHero == m.codeHeroUse) { template = t; break; }
         }
         template ??= m.listHeroUse.Count > 0 ? m.listHeroUse[0] : null;
-        if (template != null && containMainGame != null)
+        if (template != null && Modules.containMainGame != null)
         {
-            var runner = GameObject.Instantiate(template, containMainGame.transform);
+            var runner = GameObject.Instantiate(template, Modules.containMainGame.transform);
             runner.SetActive(true);
             runner.transform.localPosition = Vector3.Zero;
             m.mainCharacter = runner;
@@ -322,7 +273,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>True while the menu waits for a tap (menu shown, no dialog up).</summary>
     public bool CanTapToPlay =>
         Modules.statusGame == StatusGame.menu && containUIMenu != null && containUIMenu.activeSelf &&
-        (containMainGame == null || containMainGame.activeSelf) && CheckNoMessageShow() && !mesAniStart;
+        (Modules.containMainGame == null || Modules.containMainGame.activeSelf) && CheckNoMessageShow() && !mesAniStart;
 
     /// <summary>The tap-to-play action: the intro animation starts and calls <see cref="StartMainGame"/>.</summary>
     public void ClickPlayGame(bool playAudio)
@@ -394,14 +345,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         m.statusGame = StatusGame.play;
         containUIPlay?.SetActive(true);
         if (buttonPause != null) buttonPause.interactable = !m.startViewOnline;
-        SetText(textScorePlay, "0000000");
+        Modules.ShowText(Modules.textScorePlay, "0000000");
         CreateButtonItemBuys();
         SetupCharacterPlay();
         CancelInvoke(nameof(CheckAvatarEnemy));
         Runtime = 0;
         Invoke(nameof(CheckAvatarEnemy), 1f);
-        panelMissions?.SetActive(false);
-        panelChallenge?.SetActive(false);
+        Modules.panelMissions?.SetActive(false);
+        Modules.panelChallenge?.SetActive(false);
         if (m.gameGuide == "YES")
         {
             if (m.startViewOnline)
@@ -411,7 +362,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             else
             {
                 m.SetAllowHoverbike(false);
-                panelGameGuide?.SetActive(true);
+                Modules.panelGameGuide?.SetActive(true);
                 var guideText = GuideChild<Text>("TextGuide");
                 if (guideText != null) guideText.text = AllLanguages.playSwipeLeft[m.indexLanguage];
                 m.distanceEnemy = 2;
@@ -457,7 +408,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         bool noMessage = CheckNoMessageShow();
 
         // another page shown over the hidden main page takes the back key itself
-        if (input.GetKeyDown(Key.Escape) && noMessage && (containMainGame == null || containMainGame.activeSelf))
+        if (input.backPressed && noMessage && (Modules.containMainGame == null || Modules.containMainGame.activeSelf))
         {
             if (m.statusGame == StatusGame.play) ButtonPauseGameClick();
             else if (m.statusGame == StatusGame.menu) ButtonSettingClick();
@@ -485,12 +436,13 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     {
         var keys = input.keysPressed;
         if (keys.Count == 0) return;
+        var b = input.bindings;
         if (m.statusGame == StatusGame.menu)
         {
             for (int i = 0; i < keys.Count; i++)
             {
                 var k = keys[i];
-                if ((k == Key.Enter || k == Key.Space || k == Key.Up || k == Key.W) && CanTapToPlay)
+                if ((k is Key.Enter or Key.Space or Key.PadA or Key.PadStart || b.IsBound(InputAction.Jump, k)) && CanTapToPlay)
                 {
                     ClickPlayGame(true);
                     return;
@@ -502,17 +454,38 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         var hero = Hero;
         for (int i = 0; i < keys.Count; i++)
         {
-            switch (keys[i])
+            switch (b.ActionOf(keys[i]))
             {
-                case Key.Left or Key.A: hero?.MoveLeft(true); break;
-                case Key.Right or Key.D: hero?.MoveRight(true); break;
-                case Key.Up or Key.W: hero?.MoveUp(true); break;
-                case Key.Down or Key.S: hero?.MoveDown(true); break;
-                case Key.Space: hero?.UseSkis(); break;
-                case Key.P:
+                case InputAction.Left: hero?.MoveLeft(true); break;
+                case InputAction.Right: hero?.MoveRight(true); break;
+                case InputAction.Jump: hero?.MoveUp(true); break;
+                case InputAction.Roll: hero?.MoveDown(true); break;
+                case InputAction.Hoverboard: hero?.UseSkis(); break;
+                case InputAction.HeadStart: PressItemButton("headStart"); break;
+                case InputAction.ScoreBooster: PressItemButton("scoreBooster"); break;
+                case InputAction.Pause:
                     ButtonPauseGameClick();
                     if (Time.timeScale == 0f) return;
                     break;
+            }
+        }
+    }
+
+    /// <summary>A consumable's key: presses its in-run button when there is one on screen, as a click would.</summary>
+    private void PressItemButton(string codeItem)
+    {
+        var container = Modules.containButtonBuy;
+        if (container == null) return;
+        var children = container.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            if (!go.activeSelf) continue;
+            var button = go.GetComponent<ButtonItemBuy>();
+            if (button != null && button.codeItem == codeItem)
+            {
+                button.ClickButton();
+                return;
             }
         }
     }
@@ -605,6 +578,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>True when none of the page's dialogs is shown.</summary>
     public bool CheckNoMessageShow()
     {
+        // a dialog of the UI kit not listed here (the controls page, say) counts as well
+        if (World.TryGetService<Ui.DialogStack>() is { Top: not null }) return false;
         var d = _dialogs;
         for (int i = 0; i < d.Length; i++)
             if (d[i] != null && d[i]!.activeSelf) return false;
@@ -691,19 +666,19 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ButtonHeroClick()
     {
         Click();
-        var page = containHeroConstruct?.GetComponent<Economy.PageConstructHero>();
-        if (containHeroConstruct == null || page == null) return;
-        containMainGame?.SetActive(false);
-        containHeroConstruct.SetActive(true);
+        var page = Modules.containHeroConstruct?.GetComponent<Economy.PageConstructHero>();
+        if (Modules.containHeroConstruct == null || page == null) return;
+        Modules.containMainGame?.SetActive(false);
+        Modules.containHeroConstruct.SetActive(true);
         page.CallStart();
     }
     public void ButtonShopClick()
     {
         Click();
-        if (containShopItem == null) return;
-        containMainGame?.SetActive(false);
-        containShopItem.SetActive(true);
-        containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
+        if (Modules.containShopItem == null) return;
+        Modules.containMainGame?.SetActive(false);
+        Modules.containShopItem.SetActive(true);
+        Modules.containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
     public void ButtonRankingClick()
     {
@@ -744,7 +719,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ShowRateBox()
     {
         if (Modules.statusGame != StatusGame.menu) return;
-        if (containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
+        if (Modules.containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
         if (!CheckNoMessageShow()) return;
         OpenRateBox();
     }
@@ -768,15 +743,15 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>Rebuilds the buttons after consumables were granted during a run.</summary>
     public void ReCreateButtonItemBuys()
     {
-        DestroyChildren(containButtonBuy);
+        DestroyChildren(Modules.containButtonBuy);
         CreateButtonItemBuys();
     }
 
     /// <summary>One button at (<paramref name="pointX"/>, <paramref name="pointY"/>) above the container's anchor (y up).</summary>
     public void CallButtonItemBuy(float pointX, float pointY, Sprite? iconButton, int totalTime, string codeItem)
     {
-        if (panelShowBuyItems == null || containButtonBuy == null) return;
-        var go = GameObject.Instantiate(panelShowBuyItems, containButtonBuy.transform);
+        if (panelShowBuyItems == null || Modules.containButtonBuy == null) return;
+        var go = GameObject.Instantiate(panelShowBuyItems, Modules.containButtonBuy.transform);
         go.SetActive(true);
         var rt = go.GetComponent<RectTransform>();
         if (rt != null) rt.anchoredPosition = new Vector2(pointX, -pointY);
@@ -867,7 +842,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>Hides the guide and shows the mission and challenge panels.</summary>
     public void RemoveGuide()
     {
-        panelGameGuide?.SetActive(false);
+        Modules.panelGameGuide?.SetActive(false);
         ShowMissionsChallenge();
     }
 
@@ -879,17 +854,17 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         if (m.dataMissionsUse.Length > 0)
         {
             m.UpdateValueMissions();
-            panelMissions?.SetActive(true);
+            Modules.panelMissions?.SetActive(true);
         }
         if (m.dataChallengeUse.Length > 0)
         {
             m.UpdateValueChallenge();
-            panelChallenge?.SetActive(true);
+            Modules.panelChallenge?.SetActive(true);
             Invoke(nameof(AudoHideChallenge), 2f);
         }
     }
 
-    public void AudoHideChallenge() => panelChallenge?.SetActive(false);
+    public void AudoHideChallenge() => Modules.panelChallenge?.SetActive(false);
 
     /// <summary>Waits up to <see cref="maxTime"/> seconds for the friend list, then sets up the marker.</summary>
     public void CheckAvatarEnemy()
@@ -911,13 +886,13 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         if (m.startViewOnline)
         {
             // the rival's live view is reset here with the opponent-view work
-            panelViewEnemy?.SetActive(true);
+            Modules.panelViewEnemy?.SetActive(true);
         }
-        else panelHighScoreNow?.SetActive(true);
+        else Modules.panelHighScoreNow?.SetActive(true);
         m.totalScoreNow = m.totalScore;
-        if (panelHighScoreNow == null) return;
-        var avatar = panelHighScoreNow.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
-        var text = panelHighScoreNow.transform.Find("TextHighScore")?.gameObject.GetComponent<Text>();
+        if (Modules.panelHighScoreNow == null) return;
+        var avatar = Modules.panelHighScoreNow.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
+        var text = Modules.panelHighScoreNow.transform.Find("TextHighScore")?.gameObject.GetComponent<Text>();
         int n = m.fbHighScore.Count;
         if (n == 0)
         {
@@ -998,7 +973,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     private TerrainController? Terrain => _terrain ??= GetComponent<TerrainController>();
     private CameraController? CameraControl => _camera ??= GetComponent<CameraController>();
 
-    private GameObject? GuideObject(string name) => panelGameGuide?.transform.Find(name)?.gameObject;
+    private GameObject? GuideObject(string name) => Modules.panelGameGuide?.transform.Find(name)?.gameObject;
     private T? GuideChild<T>(string name) where T : class => GuideObject(name)?.GetComponent<T>();
 
     private static void SetText(Text? t, string value)

@@ -39,5 +39,7 @@ public sealed partial class Modules
         }
         box.SetActive(true);
         UiBuilder.SetTrigger(box, "TriOpen");
+        // the reward is announced with the bonus fanfare
+        PlayAudioClipFree(audioBonusText, false);
     }
 }

@@ -74,7 +74,7 @@ public sealed partial class Modules
         {
             next = RunResultKind.results;
         }
-        Log.Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
+        (World?.Log ?? Log.Process).Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
         bool opened = next switch
         {
             RunResultKind.newRecord => Online.ScorePages.OpenHighScore(this),
@@ -98,7 +98,7 @@ public sealed partial class Modules
         if (hero != null && !hero.IsDestroyed && hero.gameObject.World != null)
             hero.Invoke(nameof(HeroController.ReturnToMenu), GameOverShowTime);
         else
-            World?.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
+            World?.Find(MainGameScene.MainCameraName)?.GetComponent<IMainPage>()?.ResetGame();
     }
 
     /// <summary>

@@ -17,6 +17,10 @@ public sealed partial class Modules
     public AudioClip? audioEatCoin;
     /// <summary>Sound of any other pickup taken.</summary>
     public AudioClip? audioEatItem;
+    /// <summary>A key picked up (its own clip; other pickups use <see cref="audioEatItem"/>).</summary>
+    public AudioClip? audioEatKey;
+    /// <summary>The chaser catches the runner.</summary>
+    public AudioClip? audioCaught;
 
     /// <summary>Panel slots: even numbers are the left column, odd the right; the row is the slot ÷ 2.</summary>
     public const float PanelLeftX = -490f, PanelRightX = 250f, PanelRowHeight = 60f;
@@ -125,12 +129,12 @@ public sealed partial class Modules
         else PlayAudioClipFree(audioEatCoin, true);
     }
 
-    /// <summary>The item-taken effect at <paramref name="point"/>: for now its sound.</summary>
-    public void PlayEffectEatItem(Vector3 point)
+    /// <summary>The item-taken effect at <paramref name="point"/>: for now its sound (<paramref name="sound"/>, else the pick-up clip).</summary>
+    public void PlayEffectEatItem(Vector3 point, AudioClip? sound = null)
     {
         var sky = HighItemsController.Of(this);
-        if (sky != null) sky.PlayEffectEatItems(point);
-        else PlayAudioClipFree(audioEatItem, false);
+        if (sky != null) sky.PlayEffectEatItems(point, sound);
+        else PlayAudioClipFree(sound ?? audioEatItem, false);
     }
 
     /// <summary>Writes <paramref name="value"/> into the text carried by <paramref name="holder"/> (an in-run display text).</summary>

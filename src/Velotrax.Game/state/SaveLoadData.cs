@@ -150,7 +150,7 @@ public sealed class SaveLoadData
         if (changed > 0)
         {
             Store.Save();
-            Log.Info($"preferences: {changed} saved values moved to this device's key");
+            Store.Log.Info($"preferences: {changed} saved values moved to this device's key");
         }
         return changed;
     }

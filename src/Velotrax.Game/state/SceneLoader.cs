@@ -166,7 +166,7 @@ public sealed class SceneLoader
     {
         if (!_builders.TryGetValue(op.sceneName, out var steps))
         {
-            Log.Warn($"scene '{op.sceneName}' is not registered; staying in '{activeScene}'");
+            _world.Log.Warn($"scene '{op.sceneName}' is not registered; staying in '{activeScene}'");
             op.failed = true;
             Complete(op);
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Particles;
 using Velotrax.Game.State;
@@ -277,10 +278,10 @@ public sealed class HighItemsController : GameBehaviour, IResetGameHook
     }
 
     /// <summary>The first idle item-taken effect of the pool plays at <paramref name="point"/>, with the pick-up sound.</summary>
-    public void PlayEffectEatItems(Vector3 point)
+    public void PlayEffectEatItems(Vector3 point, AudioClip? sound = null)
     {
         PlayAt(listParEatItems, point);
-        Modules.PlayAudioClipFree(Modules.audioEatItem, false);
+        Modules.PlayAudioClipFree(sound ?? Modules.audioEatItem, false);
     }
 
     /// <summary>The first idle coin-appear effect goes onto <paramref name="parent"/> (at its origin) and plays.</summary>

@@ -42,9 +42,10 @@ public static class ObstacleModels
     /// carries the <see cref="BarrierController"/> and stands at the middle of the obstacle's whole extent (a ramp
     /// train's ramp included), in its lane.
     /// </summary>
-    public static GameObject Build(SegmentDef def, PlacedDef p, GameObject parent)
+    /// <param name="layers">layer names of the world the object is for (its parent's world when not given)</param>
+    public static GameObject Build(SegmentDef def, PlacedDef p, GameObject parent, LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(LayerBarrier);
+        int layer = (layers ?? parent.LayerMask).NameToLayer(LayerBarrier);
         float len = p.length > 0 ? p.length : TrackLayout.DefaultLength(p.obstacle);
         var (near, far) = TrackLayout.Extent(p.obstacle, p.z, p.length);
         var root = Child(parent, "Obstacle_" + p.kind);
@@ -216,9 +217,10 @@ public static class PickupModels
     /// A coin: the item object carries the descriptor and the trigger; its first child "Model" is an upright pivot
     /// (spun, reset to no rotation) holding the gold disc turned to face the runner.
     /// </summary>
-    public static ItemInformation Coin(GameObject parent, string name, Vector3 localPosition, bool sky)
+    /// <param name="layers">layer names of the world the coin is for (its parent's world when not given)</param>
+    public static ItemInformation Coin(GameObject parent, string name, Vector3 localPosition, bool sky, LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(LayerItem);
+        int layer = (layers ?? parent.LayerMask).NameToLayer(LayerItem);
         var coin = new GameObject(name);
         coin.transform.SetParent(parent.transform, false);
         coin.layer = layer;
@@ -243,9 +245,11 @@ public static class PickupModels
     /// A pickup of kind <paramref name="kind"/>: the item object with descriptor and trigger, and (except for the
     /// invisible tunnel markers) its model "Model". Tunnel markers are gates across the whole track.
     /// </summary>
-    public static ItemInformation Pickup(GameObject parent, string name, TypeItems kind, Vector3 localPosition, bool sky)
+    /// <param name="layers">layer names of the world the pickup is for (its parent's world when not given)</param>
+    public static ItemInformation Pickup(GameObject parent, string name, TypeItems kind, Vector3 localPosition, bool sky,
+        LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(LayerItem);
+        int layer = (layers ?? parent.LayerMask).NameToLayer(LayerItem);
         var root = new GameObject(name);
         root.transform.SetParent(parent.transform, false);
         root.layer = layer;

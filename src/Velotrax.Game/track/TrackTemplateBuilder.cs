@@ -66,8 +66,11 @@ public static class TrackTemplateBuilder
     private static float StripMin(int lane) => lane < 0 ? -TrackLayout.GroundWidth * 0.5f : lane * TrackLayout.LaneWidth - TrackLayout.LaneWidth * 0.5f;
     private static float StripMax(int lane) => lane > 0 ? TrackLayout.GroundWidth * 0.5f : lane * TrackLayout.LaneWidth + TrackLayout.LaneWidth * 0.5f;
 
-    /// <summary>Builds the template of one segment; it is inactive and not in any world.</summary>
-    public static GameObject Build(SegmentDef def)
+    /// <summary>
+    /// Builds the template of one segment; it is inactive and not in any world. Its objects take their layers from
+    /// <paramref name="layers"/>, the names of the world the template will be copied into.
+    /// </summary>
+    public static GameObject Build(SegmentDef def, LayerMask layers)
     {
         var root = new GameObject("Terrain_" + def.code);
         var info = root.AddComponent<TerrainInformation>();
@@ -89,17 +92,17 @@ public static class TrackTemplateBuilder
         info.coinDisplays = coinDisplays;
         info.coinInsteads = coinInsteads;
 
-        BuildGround(def, geometry);
-        foreach (var p in def.pieces) BuildPiece(def, p, geometry);
+        BuildGround(def, geometry, layers);
+        foreach (var p in def.pieces) BuildPiece(def, p, geometry, layers);
         BuildSidewalks(def, twoSide);
         // a fixed start colour per code, so the same segment always looks the same
         int colour = 0;
         foreach (char ch in def.code) colour += ch;
         foreach (var d in def.decorations) BuildDecoration(def, d, twoSide, ref colour);
 
-        foreach (var o in def.obstacles) BuildPlaced(def, o, displays, insteads);
-        foreach (var p in def.pickups) BuildPlaced(def, p, displays, insteads);
-        for (int i = 0; i < def.coins.Count; i++) BuildCoinLine(def, def.coins[i], coinDisplays, i);
+        foreach (var o in def.obstacles) BuildPlaced(def, o, displays, insteads, layers);
+        foreach (var p in def.pickups) BuildPlaced(def, p, displays, insteads, layers);
+        for (int i = 0; i < def.coins.Count; i++) BuildCoinLine(def, def.coins[i], coinDisplays, i, layers);
 
         root.SetActive(false);
         return root;
@@ -170,9 +173,9 @@ public static class TrackTemplateBuilder
     // ---- ground ----
 
     /// <summary>Ground under the lanes: the ground pieces minus gaps and sinking tiles, neighbouring lanes merged into one tile.</summary>
-    private static void BuildGround(SegmentDef def, GameObject geometry)
+    private static void BuildGround(SegmentDef def, GameObject geometry, LayerMask layers)
     {
-        int layer = LayerMask.NameToLayer(LayerTerrain);
+        int layer = layers.NameToLayer(LayerTerrain);
         var cuts = new SortedSet<float>();
         foreach (var p in def.pieces)
             if (p.kind is "ground" or "gap" or "sinktile") { cuts.Add(p.from); cuts.Add(p.to); }
@@ -233,9 +236,9 @@ public static class TrackTemplateBuilder
 
     // ---- pieces ----
 
-    private static void BuildPiece(SegmentDef def, PieceDef p, GameObject geometry)
+    private static void BuildPiece(SegmentDef def, PieceDef p, GameObject geometry, LayerMask layers)
     {
-        int terrain = LayerMask.NameToLayer(LayerTerrain);
+        int terrain = layers.NameToLayer(LayerTerrain);
         float len = p.to - p.from;
         float zc = def.Local((p.from + p.to) * 0.5f);
         switch (p.kind)
@@ -516,33 +519,33 @@ public static class TrackTemplateBuilder
 
     // ---- obstacles and pickups ----
 
-    private static void BuildPlaced(SegmentDef def, PlacedDef p, GameObject displays, GameObject insteads)
+    private static void BuildPlaced(SegmentDef def, PlacedDef p, GameObject displays, GameObject insteads, LayerMask layers)
     {
-        var go = BuildOne(def, p, displays);
+        var go = BuildOne(def, p, displays, layers);
         if (p.alternate == null) return;
-        var alt = BuildOne(def, p.alternate, insteads);
+        var alt = BuildOne(def, p.alternate, insteads, layers);
         alt.SetActive(false);
         var barrier = go.GetComponent<BarrierController>();
         if (barrier != null) barrier.objectOther = alt;
         else go.GetComponent<ItemInformation>()!.objectOther = alt;
     }
 
-    private static GameObject BuildOne(SegmentDef def, PlacedDef p, GameObject parent)
+    private static GameObject BuildOne(SegmentDef def, PlacedDef p, GameObject parent, LayerMask layers)
     {
-        if (p.isObstacle) return ObstacleModels.Build(def, p, parent);
+        if (p.isObstacle) return ObstacleModels.Build(def, p, parent, layers);
         // a track marker is a gate across the whole track at ground level
         var at = TrackContentLoader.IsTrackMarker(p.item)
             ? new Vector3(0f, 0f, def.Local(p.z))
             : new Vector3(LaneX(p.lane), p.height, def.Local(p.z));
-        var item = PickupModels.Pickup(parent, "Pickup_" + p.kind, p.item, at, p.sky);
+        var item = PickupModels.Pickup(parent, "Pickup_" + p.kind, p.item, at, p.sky, layers);
         item.percentShow = p.percent;
         return item.gameObject;
     }
 
-    private static void BuildCoinLine(SegmentDef def, CoinLineDef c, GameObject coinDisplays, int index)
+    private static void BuildCoinLine(SegmentDef def, CoinLineDef c, GameObject coinDisplays, int index, LayerMask layers)
     {
         var line = Child(coinDisplays, "CoinLine" + index);
         for (int i = 0; i < c.count; i++)
-            PickupModels.Coin(line, "Coin" + i, new Vector3(LaneX(c.lane), c.HeightAt(i), def.Local(c.z + c.spacing * i)), c.sky);
+            PickupModels.Coin(line, "Coin" + i, new Vector3(LaneX(c.lane), c.HeightAt(i), def.Local(c.z + c.spacing * i)), c.sky, layers);
     }
 }

@@ -144,7 +144,7 @@ public sealed class Dialog : GameBehaviour
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        if (!World.Input.backPressed) return;
         var stack = DialogStack.Of(World);
         if (!ReferenceEquals(stack.Top, this)) return;
         if (!stack.TakeBackKey(Time.frameCount)) return;

@@ -12,9 +12,9 @@ public class PreferenceStoreTests
     {
         var lines = new List<string>();
         void Collect(string line) { if (line.Contains(folder)) lock (lines) lines.Add(line); }
-        Log.LineWritten += Collect;
+        Log.Process.LineWritten += Collect;
         try { action(); }
-        finally { Log.LineWritten -= Collect; }
+        finally { Log.Process.LineWritten -= Collect; }
         return lines;
     }
 

@@ -117,7 +117,7 @@ public class MysteryBoxTests
         return g;
     }
 
-    private static int ChestPrice => Modules.IntParseFast(ShopPage.ItemPrices[ShopConsumables.ChestBox]);
+    private static int ChestPrice => ShopPage.ItemPrices[ShopConsumables.ChestBox];
 
     [Theory]
     [InlineData(0)]

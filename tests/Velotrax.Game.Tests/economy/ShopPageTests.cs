@@ -6,6 +6,7 @@ using Velotrax.Game.Locale;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.Host;
 using Velotrax.Game.Tests.Run;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Economy;
 
@@ -161,7 +162,7 @@ public class ShopPageTests
         ShopConsumables.SetStockAndSave(g.M, code, limit - 1);
         var row = g.World.Find(ItemRow(code))!;
         row.GetComponent<BuyItemController>()!.LoadDataNow();
-        int price = Modules.IntParseFast(ShopPage.ItemPrices[code]);
+        int price = ShopPage.ItemPrices[code];
         var line = TextAt(g, ItemRow(code) + "/Total");
 
         g.Click(ItemRow(code) + "/Content/ButtonBuy");
@@ -201,12 +202,27 @@ public class ShopPageTests
         Assert.Equal("Total: 2", line.text);
     }
 
+    [Theory]
+    [InlineData(true, 500)]
+    [InlineData(false, 2000)]
+    public void TestThePriceChargedIsTheRowsOwnWhateverItsLabelSays(bool upgrade, int price)
+    {
+        using var g = OpenShop(m => m.totalCoin = 10000);
+        string row = upgrade ? UpgradeRow(2) : ItemRow(ShopConsumables.HeadStart);
+        if (!upgrade) ShowItems(g);
+        TextAt(g, row + "/Content/Cost").text = "1";
+        g.Click(row + "/Content/ButtonBuy");
+        Assert.Equal(10000 - price, g.M.totalCoin);
+    }
+
     [Fact]
-    public void TestAnEmptyPriceIsFree()
+    public void TestAZeroPriceIsFree()
     {
         using var g = OpenShop(m => m.totalCoin = 0);
         ShowItems(g);
+        // the price is the button's own, not its label's text: a cleared label changes nothing
         TextAt(g, ItemRow(ShopConsumables.ScoreBooster) + "/Content/Cost").text = "";
+        g.World.Find(ItemRow(ShopConsumables.ScoreBooster) + "/Content/ButtonBuy")!.GetComponent<ButtonBuyItem>()!.price = 0;
         g.Click(ItemRow(ShopConsumables.ScoreBooster) + "/Content/ButtonBuy");
         Assert.Equal(1, g.M.totalScoreBooster);
         Assert.Equal(0, g.M.totalCoin);
@@ -230,7 +246,7 @@ public class ShopPageTests
     {
         using var g = OpenShop(m => m.totalCoin = 5000);
         ShowItems(g);
-        int price = ShopPage.ItemPrices[ShopConsumables.ChestBox] is var p ? Modules.IntParseFast(p) : 0;
+        int price = ShopPage.ItemPrices[ShopConsumables.ChestBox];
         var before = (g.M.totalKey, g.M.totalSkis, g.M.totalHeadStart, g.M.totalScoreBooster);
         g.Click(ItemRow(ShopConsumables.ChestBox) + "/Content/ButtonBuy");
         Assert.Equal("ShopItems", g.M.nextPageOpenBox);

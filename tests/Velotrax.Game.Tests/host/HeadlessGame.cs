@@ -130,6 +130,8 @@ internal sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        // quitting writes what is pending and lets a later game have the data folder
+        Host.Dispose();
         if (!_ownDir) return;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

@@ -5,6 +5,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
+using Velotrax.Game.Ui;
 using Velotrax.Server;
 using Velotrax.Server.Social;
 
@@ -207,6 +208,40 @@ public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServe
         Assert.Contains(f3.Fb.scoresList, s => s.name == "Cat Moss");
     }
 
+    [Fact]
+    public void WhatWaitedForAFailedSignInIsDroppedNotDoneAtTheNextOne()
+    {
+        var login = Unique("kim");
+        using (var first = new SocialWorld(server.Base, new BrowserlessLogin(login, "password-kim", "Kim")))
+            first.Login();
+        using var w = new SocialWorld(server.Base, new BrowserlessLogin(login, "not-the-password"));
+        int shared = 0;
+        // a share that asks for a sign-in, which fails
+        w.Fb.ShareLink("http://127.0.0.1/velotrax", "t", "d", "", () => shared++);
+        w.Until(() => !w.Fb.Session!.LoginPending, "the refused sign-in");
+        Assert.False(w.Fb.IsLoggedIn);
+
+        // a later sign-in for something else posts no share the player did not ask for then
+        w.Fb.Session!.Browserless = new BrowserlessLogin(login, "password-kim");
+        w.Login();
+        Assert.Equal(0, shared);
+    }
+
+    [Fact]
+    public void AskingAgainWhileASignInWaitsOpensTheSamePageAgain()
+    {
+        var opened = new List<string>();
+        using var http = new HttpService();
+        using var session = new SocialSession(server.Base, null, http, url => { opened.Add(url); return true; });
+        session.BeginLogin(["public_profile"], "EN");
+        // the player closed the browser and asks again: the same page, for the same waiting sign-in
+        session.BeginLogin(["public_profile"], "EN");
+        Assert.True(session.LoginPending);
+        Assert.Equal(2, opened.Count);
+        Assert.Equal(opened[0], opened[1]);
+        Assert.StartsWith(server.Base + "/oauth/authorize?client_id=velotrax-desktop&", opened[0]);
+    }
+
     [Theory]
     [InlineData(800, 1200, 1200)]
     [InlineData(1500, 1200, 1500)]
@@ -362,7 +397,15 @@ public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<Socia
         Assert.Equal(["Hal", "Gia"], BoardNames(ga));
         Assert.Equal(["Hal", "Gia"], BoardNames(gb));
         var boardA = Velotrax.Game.Online.ScorePages.Achievement(ga.M)!;
-        RealTime(ga, () => ga.M.facebookController!.panelGetInfo!.transform.parent == boardA.parentListFriend!.transform, "the list on the board");
+        // the list goes into the board's scroll view, which clips and scrolls it; the player's own line stands out
+        var view = boardA.listParentFriend!;
+        Assert.Same(boardA.parentListFriend!.transform, view.transform.parent);
+        RealTime(ga, () => ga.M.facebookController!.panelGetInfo!.transform.parent == view.transform, "the list on the board");
+        var list = ga.M.facebookController!.panelGetInfo!;
+        Assert.Same(RectTransform.Of(list), view.GetComponent<ScrollRect>()!.content);
+        var rows = list.transform.Find("Content")!;
+        Assert.NotEqual(UiPalette.Yellow, rows.GetChild(0).gameObject.GetComponent<Image>()!.color);
+        Assert.Equal(UiPalette.Yellow, rows.GetChild(1).gameObject.GetComponent<Image>()!.color);
         Assert.False(boardA.panelFBLogin!.activeSelf);
 
         // with friends as the rival source, the next run's rivals are the friends at or above the best
@@ -371,6 +414,34 @@ public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<Socia
         RealTime(ga, () => ga.M.fbNameEnemy.Count > 0, "the friend rivals");
         Assert.Equal(["Hal"], ga.M.fbNameEnemy);
         Assert.Equal([3000f], ga.M.fbHighScore);
+    }
+
+    [Fact]
+    public void ThePickerShowsOneButtonWithItsShadowAndPeopleAfterTheSignIn()
+    {
+        string a = "ivy" + Guid.NewGuid().ToString("N")[..8], b = "jon" + Guid.NewGuid().ToString("N")[..8];
+        using var other = Game(b, "Jon");
+        using var g = Game(a, "Ivy");
+        _games = [g, other];
+        // someone to invite
+        other.M.facebookController!.FBlogin();
+        RealTime(other, () => other.M.facebookController!.IsLoggedIn, "the other player's sign-in");
+        g.M.coinMaxInvite = 0;
+        // with no invite coins left the picker opens at once
+        g.Page.ButtonInviteFacebook();
+        g.Frames(2);
+        var picker = g.Page.inviteFBBox!.GetComponent<MessageInviteFB>()!.picker!;
+        Assert.True(picker.gameObject.activeSelf);
+        (bool login, bool loginShadow, bool send, bool sendShadow) Buttons() =>
+            (picker.buttonLogin!.gameObject.activeSelf, picker.shadowLogin!.activeSelf, picker.buttonSend!.gameObject.activeSelf,
+                picker.shadowSend!.activeSelf);
+        Assert.Equal((true, true, false, false), Buttons());
+        Assert.Contains("10000", picker.textEmpty!.text);
+
+        picker.ButtonLoginClick();
+        RealTime(g, () => g.M.facebookController!.IsLoggedIn && picker.content!.transform.childCount > 0, "the sign-in and the people");
+        Assert.Equal((false, false, true, true), Buttons());
+        Assert.False(picker.textEmpty.gameObject.activeSelf);
     }
 
     private static List<string> BoardNames(Velotrax.Game.Tests.Host.HeadlessGame g)

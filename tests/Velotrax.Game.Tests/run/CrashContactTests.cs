@@ -1,9 +1,11 @@
 using System.Numerics;
 using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Particles;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Run;
+using Velotrax.Game.Run.Display;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 
@@ -140,7 +142,7 @@ public class CrashContactTests
     private static ItemInformation Pickup(CrashRig r, TypeItems type, Vector3 at)
     {
         var go = r.w.world.CreateObject("Pickup_" + type);
-        go.layer = LayerMask.NameToLayer("LYR-Item");
+        go.layer = go.LayerMask.NameToLayer("LYR-Item");
         go.transform.position = at;
         var item = go.AddComponent<ItemInformation>();
         item.typeItem = type;
@@ -178,7 +180,7 @@ public class CrashContactTests
     public void TestHarmlessHeadOnContactsChangeNothing(string what, string layer, string flight)
     {
         var r = new CrashRig();
-        var box = r.w.AddBox("Box", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.5f), LayerMask.NameToLayer(layer));
+        var box = r.w.AddBox("Box", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.5f), r.w.world.LayerMask.NameToLayer(layer));
         if (layer == "LYR-Barrier") box.AddComponent<BarrierInformation>().typeFalling = TypeFalling.front;
         r.m.useRocket = flight == "rocket";
         r.m.useJumper = flight == "jumper";
@@ -259,7 +261,10 @@ public class CrashContactTests
         r.m.useSkis = true;
         r.m.useMagnet = magnet;
         var board = r.w.world.CreateObject("Board");
-        var sparks = board.AddComponent<SparksDouble>();
+        var sparks = board.AddComponent<PlaySparksSkis>();
+        sparks.parLeft = r.w.world.CreateObject("SparksLeft", board.transform).AddComponent<ParticleSystem>();
+        sparks.parRight = r.w.world.CreateObject("SparksRight", board.transform).AddComponent<ParticleSystem>();
+        sparks.parLeft.playOnAwake = sparks.parRight.playOnAwake = false;
         r.hero.skisNow = board;
         var wall = r.Barrier(new Vector3(left ? -5f : 5f, 2f, 0f), new Vector3(4.2f, 4f, 40f), name: "Wall");
         wall.supportSkis = true;
@@ -272,7 +277,8 @@ public class CrashContactTests
         Assert.Equal(clip, r.hero.mesAniRunNow);
         Assert.True(r.hero.mesStartJump, "it rides up the wall");
         Assert.True(r.hero.stopMoveLeftRight);
-        Assert.Equal(new[] { left }, sparks.sides);
+        Assert.Equal(left, sparks.parLeft.isPlaying);
+        Assert.Equal(!left, sparks.parRight.isPlaying);
         Assert.Equal(2, r.m.distanceEnemy);
 
         // at the top of the ride it drops back to its lane at half the bounce speed
@@ -285,12 +291,6 @@ public class CrashContactTests
         Assert.True(r.m.useSkis);
     }
 
-    /// <summary>Stands in for the board's sparks: records the side of each call.</summary>
-    internal sealed class SparksDouble : Component
-    {
-        public readonly List<bool> sides = new();
-        public void PlayParticle(bool leftSide) => sides.Add(leftSide);
-    }
 }
 
 /// <summary>

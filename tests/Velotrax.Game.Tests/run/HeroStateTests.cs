@@ -100,7 +100,7 @@ public class HeroStateTests
         Assert.Equal(new[] { "001", "002", "003", "004", "005", "006", "007" }, ids);
         Assert.Equal(10, w.modules.listSkisUse.Count);
 
-        int heroLayer = Velotrax.Engine.Core.LayerMask.NameToLayer("LYR-Hero");
+        int heroLayer = w.world.LayerMask.NameToLayer("LYR-Hero");
         var torsoColours = new HashSet<Velotrax.Engine.Core.Color>();
         foreach (var template in w.modules.listHeroUse)
         {

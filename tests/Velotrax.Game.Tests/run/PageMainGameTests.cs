@@ -59,9 +59,9 @@ public class PageMainGameTests
         Assert.False(g.Page.mesAniStart);
         Assert.Equal(Vector3.Zero, g.M.mainCharacter.transform.position);
         Assert.Contains("containUIPlay", g.Shown);
-        Assert.Equal("0000000", g.Page.textScorePlay!.text);
-        Assert.Equal("0", g.Page.textCoinPlay!.text);
-        Assert.Equal("1x", g.Page.textXPointPlay!.text);
+        Assert.Equal("0000000", g.M.textScorePlay!.GetComponent<Text>()!.text);
+        Assert.Equal("0", g.M.textCoinPlay!.GetComponent<Text>()!.text);
+        Assert.Equal("1x", g.M.textXPointPlay!.GetComponent<Text>()!.text);
         Assert.True(g.Page.buttonPause!.interactable);
     }
 
@@ -458,7 +458,7 @@ public class PageMainGameTests
         g.Seconds(1.2f);
         Assert.Equal(["panelHighScoreNow"], MarkerShown(g));
         Assert.Equal(g.M.totalScore, g.M.totalScoreNow);
-        var text = g.Page.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
+        var text = g.M.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
         Assert.Equal(AllLanguages.playHighScore[0], text.text);
     }
 
@@ -472,7 +472,7 @@ public class PageMainGameTests
         g.Seconds(1.2f);
         Assert.Equal(["panelHighScoreNow"], MarkerShown(g));
         Assert.Equal(400f, g.M.totalScoreNow);
-        var text = g.Page.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
+        var text = g.M.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
         Assert.Equal("BOB", text.text);
     }
 
@@ -499,8 +499,8 @@ public class PageMainGameTests
     private static List<string> MarkerShown(HeadlessGame g)
     {
         var list = new List<string>();
-        if (g.Page.panelHighScoreNow!.activeSelf) list.Add("panelHighScoreNow");
-        if (g.Page.panelViewEnemy!.activeSelf) list.Add("panelViewEnemy");
+        if (g.M.panelHighScoreNow!.activeSelf) list.Add("panelHighScoreNow");
+        if (g.M.panelViewEnemy!.activeSelf) list.Add("panelViewEnemy");
         return list;
     }
 

@@ -77,7 +77,8 @@ public class PowerPickupTests
 
         Assert.Equal(after, (int)f.GetValue(p.m)!);
         Assert.False(item.gameObject.activeSelf);
-        Assert.NotNull(p.PlayerWith(p.m.audioEatItem));
+        // a key has a clip of its own
+        Assert.NotNull(p.PlayerWith(kind == TypeItems.key ? p.m.audioEatKey : p.m.audioEatItem));
         // a picked-up booster is stock, not a multiplier
         Assert.Equal(1, p.m.xPointPlayer);
     }

@@ -35,7 +35,7 @@ public class SafePlacementTests(ITestOutputHelper output)
     {
         var box = g.Hero!.myCollider!.GetComponent<BoxCollider>()!.bounds;
         var found = new List<Collider>();
-        g.World.Physics.OverlapSphere(box.center, box.size.Length(), found, ~LayerMask.GetMask("LYR-Hero", "LYR-Item"), hitTriggers: false);
+        g.World.Physics.OverlapSphere(box.center, box.size.Length(), found, ~g.World.LayerMask.GetMask("LYR-Hero", "LYR-Item"), hitTriggers: false);
         const float skin = 0.06f;
         foreach (var c in found)
         {

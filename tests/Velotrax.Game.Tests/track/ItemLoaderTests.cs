@@ -45,7 +45,7 @@ public class ItemLoaderTests
             Assert.Equal(kind, item.typeItem);
             var trigger = item.GetComponent<BoxCollider>()!;
             Assert.True(trigger.isTrigger);
-            Assert.Equal(LayerMask.NameToLayer(TrackTemplateBuilder.LayerItem), item.gameObject.layer);
+            Assert.Equal(BarrierLoaderTests.Layers.NameToLayer(TrackTemplateBuilder.LayerItem), item.gameObject.layer);
             if (TrackContentLoader.IsTrackMarker(kind))
             {
                 // a gate across all three lanes, at ground level; the tunnel marks are not drawn, a gate is an arch

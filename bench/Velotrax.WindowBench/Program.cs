@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velotrax.Engine.Audio;
+using Velotrax.Engine.Core;
+using Velotrax.Engine.Raylib;
+using Velotrax.Game.Host;
+
+namespace Velotrax.WindowBench;
+
+/// <summary>
+/// The game's frame in a real window (run it under Xvfb on a server): an autoplayed run with the track, the runner,
+/// the chaser and the HUD on screen, uncapped and without vertical sync. The frame is split into the game's logic,
+/// building the vertices (culling, bending, lighting, upload), drawing (the 3D pass and the canvas) and presenting
+/// (the buffer swap). Afterwards it records the 3D geometry of a stretch of frames to a file for the bare raylib
+/// program in bench/Velotrax.BareRaylib, which draws exactly that and nothing else.
+///
+/// usage: Velotrax.WindowBench [frames] [geometry file]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1500;
+        string geometry = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "velotrax-geometry.bin");
+        var dir = Path.Combine(Path.GetTempPath(), "velotrax-windowbench-" + Environment.ProcessId);
+        Log.Process.Sink = TextWriter.Null;
+
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Create(new WindowOptions { Title = "Velotrax bench", Audio = false, VSync = false, TargetFps = 0 });
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("window bench: " + ex.Message);
+            return 2;
+        }
+        using (window)
+        {
+            var host = new GameHost(GameOptions.Parse(["--autoplay", "--seed", "11", "--data-dir", dir]));
+            host.World.Log.Sink = TextWriter.Null;
+            window.Attach(host.World);
+            GameInstaller.Install(host);
+            var w = host.World;
+            void Frame(out double logic)
+            {
+                window.PollInput(w);
+                w.Input.focused = true; // no window manager under Xvfb
+                long t = Stopwatch.GetTimestamp();
+                w.Step(1f / 60f);
+                logic = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                w.TryGetService<IAudioBackend>()?.Update();
+                window.Render(w);
+            }
+
+            // the loading scene, the menu, the glide in and a few seconds of running
+            for (int i = 0; i < 900; i++) Frame(out _);
+
+            double sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumFrame = 0, worst = 0;
+            long draws = 0, uiDraws = 0, vertices = 0;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(out double logic);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                sumFrame += ms;
+                worst = Math.Max(worst, ms);
+                sumLogic += logic;
+                sumBuild += window.BuildMilliseconds;
+                sumDraw += window.DrawMilliseconds;
+                sumPresent += window.PresentMilliseconds;
+                draws += window.DrawCalls;
+                uiDraws += window.UiDrawCalls;
+                vertices += window.VerticesDrawn;
+            }
+            double wall = sw.Elapsed.TotalMilliseconds;
+            double n = frames;
+            var c = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(c, "game, windowed {0}x{1}, uncapped: {2} frames, {3:0.000} ms a frame ({4:0} fps), worst {5:0.00} ms",
+                Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), frames, wall / n, 1000.0 * n / wall, worst));
+            Console.WriteLine(string.Format(c, "  logic {0:0.000} ms, vertex building {1:0.000} ms, drawing {2:0.000} ms, presenting {3:0.000} ms, other {4:0.000} ms",
+                sumLogic / n, sumBuild / n, sumDraw / n, sumPresent / n, (sumFrame - sumLogic - sumBuild - sumDraw - sumPresent) / n));
+            Console.WriteLine(string.Format(c, "  {0:0.0} 3D draw calls, {1:0.0} canvas draw calls, {2:0} vertices a frame; status {3}",
+                draws / n, uiDraws / n, vertices / n, w.TryGetService<Velotrax.Game.State.Modules>()?.statusGame));
+
+            // the geometry of the next stretch of frames, for the bare program
+            const int recorded = 240;
+            using (var file = new BinaryWriter(File.Create(geometry)))
+            {
+                file.Write(0x56474D31); // "VGM1"
+                file.Write(Raylib_cs.Raylib.GetScreenWidth());
+                file.Write(Raylib_cs.Raylib.GetScreenHeight());
+                file.Write(recorded);
+                window.GeometryRecorder = file;
+                for (int i = 0; i < recorded; i++) Frame(out _);
+                window.GeometryRecorder = null;
+            }
+            Console.WriteLine($"  recorded {recorded} frames of 3D geometry to {geometry} ({new FileInfo(geometry).Length / 1024} KB)");
+            Console.WriteLine(string.Format(c, "GAME_FRAME_MS {0:0.0000}", wall / n));
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+}

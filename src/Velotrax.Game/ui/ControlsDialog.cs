@@ -1,0 +1,242 @@
+using System.Globalization;
+using Velotrax.Engine.Core;
+using Velotrax.Engine.Input;
+using Velotrax.Engine.Rendering;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
+using Velotrax.Game.State;
+
+namespace Velotrax.Game.Ui;
+
+/// <summary>
+/// The controls page of the settings ("MessageControls"): one row per run action with its two keyboard keys and its
+/// pad button. Pressing a slot waits for the next key or button (Escape cancels, Backspace or Delete clears the
+/// slot); a key that another action already has, a menu key or a key of the other device is refused with the
+/// reason below the rows. "Reset" brings back the defaults. Every change is saved with the settings at once.
+/// Below the rows the window's frame cap (30, 60, 120, 144, off) and vertical sync can be changed too.
+/// Click paths below "MessageControls/Box": "Row{Action}/Key0", "Row{Action}/Key1", "Row{Action}/Pad",
+/// "ButtonFrameCap", "ButtonReset", "ButtonVSync", "ButtonClose".
+/// </summary>
+public sealed class ControlsDialog : GameBehaviour
+{
+    public const string RootName = "MessageControls";
+    /// <summary>Where the bindings are kept among the saved settings.</summary>
+    public const string SaveKey = "inputBindings";
+
+    private const float BoxW = 440f, BoxH = 660f;
+    private const float RowX = 14f, RowW = 412f, RowH = 50f, RowStep = 56f, FirstRowY = 108f;
+    private const float SlotX = 168f, SlotW = 76f, SlotGap = 4f, SlotH = 38f;
+
+    /// <summary>Names of the actions on the page (English for now; the translation table has no rows for them yet).</summary>
+    public static readonly string[] ActionNames = ["Left", "Right", "Jump", "Roll", "Hoverboard", "Pause", "Head start", "Score booster"];
+
+    private readonly Text?[,] _slots = new Text?[InputBindings.Count, 3];
+    public Text? status;
+    /// <summary>The frame cap and vertical sync buttons' labels (the window's pacing, kept with the display settings).</summary>
+    public Text? textFrameCap, textVSync;
+    private (InputAction action, BindingDevice device, int slot)? _capture;
+    private int _captureFrame = -1;
+
+    /// <summary>The slot waiting for a key, if any.</summary>
+    public (InputAction action, BindingDevice device, int slot)? capturing => _capture;
+
+    /// <summary>The saved bindings of <paramref name="modules"/>'s player, onto the world's input (at start-up).</summary>
+    public static void LoadSaved(World world, Modules modules)
+    {
+        string text = modules.SaveLoad?.LoadData(SaveKey, false) ?? "";
+        world.Input.bindings = InputBindings.Parse(text);
+    }
+
+    public static void Save(World world, Modules modules) =>
+        modules.SaveLoad?.SaveData(SaveKey, world.Input.bindings.Serialize(), false);
+
+    public static GameObject Build(World world, Transform canvasParent, Modules modules)
+    {
+        var (dialog, box) = UiBuilder.Dialog(canvasParent.gameObject, RootName, BoxW, BoxH, UiPalette.Panel, radius: 24f);
+        var c = dialog.AddComponent<ControlsDialog>();
+        var d = Dialog.Of(dialog)!;
+        d.playShowSound = true;
+        d.onBack = c.Back;
+        UiBuilder.Title(box, 14f, "Controls");
+        UiBuilder.CloseButton(box, BoxW - 52f, 8f, c.Close);
+        var font = AllLanguages.FontA(0);
+        UiBuilder.Label(box, "HeadKey", SlotX + RowX, 74f, SlotW * 2 + SlotGap, 26f, "Keyboard", 15, UiPalette.Navy, font: font);
+        UiBuilder.Label(box, "HeadPad", SlotX + RowX + 2 * (SlotW + SlotGap), 74f, SlotW, 26f, "Pad", 15, UiPalette.Navy, font: font);
+        for (int a = 0; a < InputBindings.Count; a++)
+        {
+            var action = (InputAction)a;
+            var row = UiBuilder.Panel(box, "Row" + action, RowX, FirstRowY + a * RowStep, RowW, RowH, UiPalette.Row, 14f).gameObject;
+            UiBuilder.Label(row, "Text", 12f, 0f, SlotX - 16f, RowH, ActionNames[a], 16, UiPalette.Navy, TextAnchor.MiddleLeft, font: font);
+            for (int s = 0; s < 3; s++)
+            {
+                var device = s < 2 ? BindingDevice.Keyboard : BindingDevice.Pad;
+                int slot = s < 2 ? s : 0;
+                var b = UiBuilder.FlatButton(row, s < 2 ? "Key" + s : "Pad", SlotX + s * (SlotW + SlotGap), (RowH - SlotH) * 0.5f, SlotW, SlotH,
+                    s < 2 ? UiPalette.Blue : UiPalette.Purple, "", 0, () => c.StartCapture(action, device, slot));
+                c._slots[a, s] = UiBuilder.FillLabel(b.gameObject, "Value", "", 14, UiPalette.White, TextAnchor.MiddleCenter, font: font);
+            }
+        }
+        float by = FirstRowY + InputBindings.Count * RowStep + 4f;
+        c.status = UiBuilder.Label(box, "TextStatus", RowX, by, RowW, 30f, "", 14, UiPalette.Navy, font: font);
+        const float bw = 132f, gap = (RowW - 3 * bw) / 2f;
+        var cap = UiBuilder.FlatButton(box, "ButtonFrameCap", RowX, by + 34f, bw, 42f, UiPalette.Blue, "", 0, c.NextFrameCap);
+        c.textFrameCap = UiBuilder.FillLabel(cap.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font);
+        UiBuilder.FlatButton(box, "ButtonReset", RowX + bw + gap, by + 34f, bw, 42f, UiPalette.Orange, "Reset", 18, c.ResetDefaults);
+        var vsync = UiBuilder.FlatButton(box, "ButtonVSync", RowX + 2 * (bw + gap), by + 34f, bw, 42f, UiPalette.Blue, "", 0, c.ToggleVSync);
+        c.textVSync = UiBuilder.FillLabel(vsync.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font);
+        dialog.SetActive(false);
+        if (world.TryGetService<Modules>() == null) world.SetService(modules);
+        LoadSaved(world, modules);
+        return dialog;
+    }
+
+    /// <summary>Opens the page (from the settings).</summary>
+    public void Show()
+    {
+        _capture = null;
+        if (status != null) status.text = "";
+        Refresh();
+        // over the settings it was opened from
+        transform.SetAsLastSibling();
+        Dialog.Open(gameObject);
+    }
+
+    public void Close()
+    {
+        CancelCapture();
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Dialog.Close(gameObject);
+    }
+
+    // the back key first gives up a waiting slot, then closes the page
+    private void Back()
+    {
+        if (_capture != null)
+        {
+            CancelCapture();
+            if (status != null) status.text = "";
+            return;
+        }
+        Close();
+    }
+
+    public void StartCapture(InputAction action, BindingDevice device, int slot)
+    {
+        _capture = (action, device, slot);
+        _captureFrame = Time.frameCount;
+        Suspend(true);
+        if (status != null)
+            status.text = $"{ActionNames[(int)action]}: press a {(device == BindingDevice.Pad ? "pad button" : "key")} (Escape cancels)";
+        Refresh();
+    }
+
+    public void ResetDefaults()
+    {
+        CancelCapture();
+        World.Input.bindings.ResetToDefaults();
+        Save(World, Modules);
+        if (status != null) status.text = "Defaults restored";
+        Refresh();
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+    }
+
+    private void CancelCapture()
+    {
+        _capture = null;
+        Suspend(false);
+    }
+
+    private void Suspend(bool on)
+    {
+        var nav = FocusNavigator.Of(World);
+        if (nav != null) nav.suspended = on;
+    }
+
+    protected override void Update()
+    {
+        if (_capture is not { } cap || Time.frameCount == _captureFrame) return;
+        var input = World.Input;
+        var keys = input.keysPressed;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (k is Key.Escape or Key.PadB) return; // the dialog's back cancels
+            if (k is Key.F3 or Key.F11) continue;
+            var b = input.bindings;
+            if (k is Key.Backspace or Key.Delete)
+            {
+                // a slot may be emptied while the action keeps another key
+                b.Clear(cap.action, cap.device, cap.slot);
+                Finish("Cleared");
+                return;
+            }
+            var owner = b.ActionOf(k);
+            if (b.TryBind(cap.action, cap.device, cap.slot, k, out var refusal))
+                Finish($"{ActionNames[(int)cap.action]}: {KeyName(k)}");
+            else if (owner is { } o && o != cap.action)
+                Finish($"Refused: {KeyName(k)} is already {ActionNames[(int)o]}");
+            else
+                Finish("Refused: " + refusal);
+            input.ConsumeKey(k);
+            return;
+        }
+    }
+
+    private void Finish(string message)
+    {
+        CancelCapture();
+        Save(World, Modules);
+        if (status != null) status.text = message;
+        Refresh();
+    }
+
+    /// <summary>The next frame cap: 30, 60, 120, 144, uncapped, and round again.</summary>
+    public void NextFrameCap()
+    {
+        FramePacing.Of(World).NextCap();
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Refresh();
+    }
+
+    public void ToggleVSync()
+    {
+        var p = FramePacing.Of(World);
+        p.vsync = !p.vsync;
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Refresh();
+    }
+
+    /// <summary>The slots' texts from the world's bindings; the waiting slot shows "…".</summary>
+    public void Refresh()
+    {
+        var pacing = FramePacing.Of(World);
+        if (textFrameCap != null)
+            textFrameCap.text = "Frame cap: " + (pacing.targetFps == 0 ? "off" : pacing.targetFps.ToString(CultureInfo.InvariantCulture));
+        if (textVSync != null) textVSync.text = "VSync: " + (pacing.vsync ? "on" : "off");
+        var b = World.Input.bindings;
+        for (int a = 0; a < InputBindings.Count; a++)
+            for (int s = 0; s < 3; s++)
+            {
+                var t = _slots[a, s];
+                if (t == null) continue;
+                var key = s < 2 ? b.GetKey((InputAction)a, s) : b.GetPad((InputAction)a);
+                bool waiting = _capture is { } c && (int)c.action == a && (s < 2 ? c.device == BindingDevice.Keyboard && c.slot == s : c.device == BindingDevice.Pad);
+                t.text = waiting ? "…" : KeyName(key);
+            }
+    }
+
+    public string SlotText(InputAction action, int slot) => _slots[(int)action, slot]?.text ?? "";
+
+    /// <summary>How a key reads on a slot: "—" for none, digits as digits, pad buttons by their face ("A", "Start").</summary>
+    public static string KeyName(Key k) => k switch
+    {
+        Key.None => "—",
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
+        Key.PadUp => "Pad Up",
+        Key.PadDown => "Pad Down",
+        Key.PadLeft => "Pad Left",
+        Key.PadRight => "Pad Right",
+        _ when InputBindings.IsPadKey(k) => k.ToString()[3..],
+        _ => k.ToString(),
+    };
+}

@@ -1,0 +1,132 @@
+using Velotrax.Engine.Core;
+using Velotrax.Engine.Rendering;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
+using Velotrax.Game.State;
+using Velotrax.Game.Tests.Host;
+using Velotrax.Game.Ui;
+
+namespace Velotrax.Game.Tests.Locale;
+
+/// <summary>
+/// Every label of every page, dialog and HUD element holds its text in each of the eleven languages, measured with
+/// the advances of the fonts the game ships (no window needed): a one-line label is as wide as its text, a wrapping
+/// one tall enough for all its lines.
+/// </summary>
+public class TextFitTests
+{
+    private const float Slack = 1.5f;
+
+    public static TheoryData<int> Languages()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < AllLanguages.listLangShort.Length; i++)
+            if (AllLanguages.IsSupported(i)) data.Add(i);
+        return data;
+    }
+
+    private static readonly Lazy<FontFileMeasurer> Measurer = new(() =>
+        new FontFileMeasurer(FontCoverageTests.Faces(false), FontCoverageTests.Faces(true)));
+
+    /// <summary>The texts that do not fit under <paramref name="root"/>: path, text, what it needs and what it has.</summary>
+    internal static List<string> Overflows(GameObject root, ITextMeasurer m)
+    {
+        var bad = new List<string>();
+        void Walk(GameObject go)
+        {
+            if (!go.activeInHierarchy) return;
+            foreach (var c in go.Components)
+            {
+                if (c is not Text t || !t.isActiveAndEnabled || t.text.Trim().Length == 0) continue;
+                var size = t.rectTransform.size;
+                if (size.X <= 1f || size.Y <= 1f) continue;
+                // a scaled box (a pop animation under way) is measured at its own size, which is the layout's
+                if (t.horizontalOverflow == HorizontalWrapMode.Overflow)
+                {
+                    float w = t.preferredWidth;
+                    if (w > size.X + Slack) bad.Add($"{go.Path} \"{Short(t.text)}\": {w:0} wide in {size.X:0}");
+                }
+                else
+                {
+                    float h = t.preferredHeight;
+                    if (h > size.Y + Slack) bad.Add($"{go.Path} \"{Short(t.text)}\": {h:0} high in {size.Y:0} ({t.fontSize} pt)");
+                }
+            }
+            foreach (var child in go.transform.Children) Walk(child.gameObject);
+        }
+        Walk(root);
+        return bad;
+    }
+
+    private static string Short(string s) => (s.Length > 40 ? s[..40] + "…" : s).Replace("\n", "⏎");
+
+    private static HeadlessGame Game(int lang)
+    {
+        var g = new HeadlessGame(beforeFirstFrame: m =>
+        {
+            m.gameGuide = "NO";
+            m.totalHeadStart = 3;
+            m.totalScoreBooster = 3;
+        });
+        g.World.SetService<ITextMeasurer>(Measurer.Value);
+        g.Frames(2);
+        g.M.indexLanguage = lang;
+        LanguageService.Of(g.World).NotifyLanguageChanged(lang);
+        g.Frames(2);
+        return g;
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryLabelHoldsItsTextInEveryLanguage(int lang)
+    {
+        using var g = Game(lang);
+        var bad = new List<string>();
+        void Check(string moment, GameObject? root)
+        {
+            if (root == null) { bad.Add($"{moment}: nothing to check"); return; }
+            foreach (var b in Overflows(root, g.World.Input is null ? Measurer.Value : Measurer.Value)) bad.Add($"{moment}: {b}");
+        }
+
+        // the menu
+        Check("menu", g.M.containMainGame);
+
+        // every dialog on its own
+        foreach (var path in Velotrax.Game.Tests.Ui.FocusTests.DialogPaths)
+        {
+            var go = g.World.Find(path)!;
+            if (go.GetComponent<ControlsDialog>() is { } controls) controls.Show(); else Dialog.Open(go);
+            if (go.GetComponent<Velotrax.Game.Run.MessageSaveMe>() is { } saveMe) saveMe.StartShowMessage();
+            if (go.GetComponent<MessageSetting>() is { } setting) setting.StartShowMessage();
+            g.Frames(30);
+            Check(go.name, go);
+            go.SetActive(false);
+            g.Frames(1);
+        }
+
+        // the shop
+        g.Page.ButtonShopClick();
+        g.Frames(30);
+        Check("shop", g.M.containShopItem);
+        g.Key(Velotrax.Engine.Input.Key.Escape);
+        g.Frames(30);
+
+        // the HUD in a run, and the guide's hints on its band
+        g.StartRun();
+        g.Seconds(0.5f);
+        Check("hud", g.Page.containUIPlay);
+        var guide = g.M.panelGameGuide!;
+        guide.SetActive(true);
+        var hint = guide.transform.Find("TextGuide")!.gameObject.GetComponent<Text>()!;
+        foreach (var texts in new[] { AllLanguages.playSwipeLeft, AllLanguages.playSwipeRight, AllLanguages.playSwipeUp,
+                     AllLanguages.playSwipeDown, AllLanguages.playUseHoverboard, AllLanguages.playUseHoverbike, AllLanguages.playBeginMove })
+        {
+            hint.text = texts[lang];
+            g.Frame();
+            Check("guide", guide);
+        }
+        guide.SetActive(false);
+
+        Assert.True(bad.Count == 0, $"{AllLanguages.listLangShort[lang]}: {bad.Count} labels overflow:\n" + string.Join("\n", bad.Distinct().Take(60)));
+    }
+}
