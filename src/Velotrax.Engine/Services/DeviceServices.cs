@@ -74,6 +74,22 @@ public sealed class DeviceServices
     private readonly string[] _machineIdFiles;
     private readonly bool _writeCache;
 
+    // a different salt: a secret cannot be worked out from the identifier the game sends to its services
+    private const string SecretSalt = "velotrax-secret/1:";
+
+    /// <summary>
+    /// A secret for <paramref name="purpose"/> that every installation on this machine shares and that nobody can
+    /// work out from <see cref="DeviceUniqueIdentifier"/> (a differently salted hash of the machine's identifier);
+    /// null on a machine without an identifier of its own. 64 lower-case hex digits.
+    /// </summary>
+    public string? MachineSecret(string purpose)
+    {
+        var machine = ReadMachineId();
+        if (machine == null) return null;
+        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(SecretSalt + purpose + ":" + machine.Trim()));
+        return Convert.ToHexStringLower(hash);
+    }
+
     /// <summary>The game's identifier for a machine identifier: 32 lower-case hex digits.</summary>
     public static string IdentifierFromMachineId(string machineId)
     {

@@ -44,7 +44,10 @@ public sealed class ScoreService
         string? secret = null;
         s = new ScoreService(m, http, decoder,
             () => device?.DeviceUniqueIdentifier ?? ScoreClient.NullText,
-            () => device == null ? null : secret ??= InstallationSecret.LoadOrCreate(device.DataFolder, world.Log));
+            // the service knows a player by the device identifier, which every installation on the machine shares, so
+            // they share the secret too: one made from the machine, or on a machine without an identifier of its own
+            // (where the identifier is the installation's) one kept in the data folder
+            () => device == null ? null : secret ??= device.MachineSecret("score") ?? InstallationSecret.LoadOrCreate(device.DataFolder, world.Log));
         world.SetService(s);
         return s;
     }

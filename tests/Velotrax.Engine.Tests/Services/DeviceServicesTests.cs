@@ -24,6 +24,25 @@ public class DeviceServicesTests
     }
 
     [Fact]
+    public void TestInstallationsOnAMachineShareASecretTheIdentifierDoesNotGiveAway()
+    {
+        using var sys = new TempFolder();
+        using var sys2 = new TempFolder();
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        var files = MachineIdFile(sys, MachineId + "\n");
+        var da = Make(a.Path, machineIdFiles: files);
+        var secret = da.MachineSecret("score");
+        Assert.NotNull(secret);
+        Assert.Equal(64, secret!.Length);
+        Assert.Equal(secret, Make(b.Path, machineIdFiles: files).MachineSecret("score"));
+        Assert.DoesNotContain(da.DeviceUniqueIdentifier, secret);
+        Assert.NotEqual(secret, da.MachineSecret("other"));
+        Assert.NotEqual(secret, Make(a.Path, machineIdFiles: MachineIdFile(sys2, "ffffffffffffffffffffffffffffffff\n")).MachineSecret("score"));
+        Assert.Null(Make(a.Path).MachineSecret("score"));
+    }
+
+    [Fact]
     public void TestEveryInstallationOnAMachineGetsTheMachinesIdentifier()
     {
         using var sys = new TempFolder();
