@@ -53,13 +53,9 @@ public static class SocialService
 
         app.MapPost("/oauth/login", async (HttpContext http) =>
         {
-            var f = await ReadForm(http);
-            if (f == null)
-                return Html(http, SocialPages.Problem(0, "err_request"), 400);
-            int lang = Lang(http, f["lang"]);
-            var (req, scopes) = CheckAuthorizeForm(auth, f);
-            if (req == null || scopes == null || !CsrfMatches(http, f))
-                return Html(http, SocialPages.Problem(lang, "err_request"), 400);
+            var (f, lang, req, scopes, refused) = await ReadSignInForm(http, auth);
+            if (refused != null)
+                return refused;
             var csrf = CsrfOf(http);
             string login = f["login"].ToString(), password = f["password"].ToString();
             var (me, status, error) = await SignIn(http, store, auth, login, password);
@@ -71,13 +67,9 @@ public static class SocialService
 
         app.MapPost("/oauth/signup", async (HttpContext http) =>
         {
-            var f = await ReadForm(http);
-            if (f == null)
-                return Html(http, SocialPages.Problem(0, "err_request"), 400);
-            int lang = Lang(http, f["lang"]);
-            var (req, scopes) = CheckAuthorizeForm(auth, f);
-            if (req == null || scopes == null || !CsrfMatches(http, f))
-                return Html(http, SocialPages.Problem(lang, "err_request"), 400);
+            var (f, lang, req, scopes, refused) = await ReadSignInForm(http, auth);
+            if (refused != null)
+                return refused;
             var csrf = CsrfOf(http);
             string login = f["login"].ToString(), password = f["password"].ToString(), rawName = f["name"].ToString();
             var name = AccountInput.CleanName(rawName);
@@ -95,13 +87,9 @@ public static class SocialService
 
         app.MapPost("/oauth/consent", async (HttpContext http) =>
         {
-            var f = await ReadForm(http);
-            if (f == null)
-                return Html(http, SocialPages.Problem(0, "err_request"), 400);
-            int lang = Lang(http, f["lang"]);
-            var (req, scopes) = CheckAuthorizeForm(auth, f);
-            if (req == null || scopes == null || !CsrfMatches(http, f))
-                return Html(http, SocialPages.Problem(lang, "err_request"), 400);
+            var (f, lang, req, scopes, refused) = await ReadSignInForm(http, auth);
+            if (refused != null)
+                return refused;
             var me = await SessionUser(http, store);
             if (me == null)
                 return Html(http, SocialPages.Login(lang, req, CsrfOf(http), null), 401);
@@ -447,6 +435,23 @@ public static class SocialService
     }
 
     // --- helpers ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A posted sign-in page: the form, the page's language and the game's request carried in it, or the refusal
+    /// page when the form is not one of ours (too big, a bad request, a missing or foreign anti-forgery value).
+    /// </summary>
+    private static async Task<(Form f, int lang, AuthorizeRequest req, string[] scopes, IResult? refused)> ReadSignInForm(
+        HttpContext http, SocialAuth auth)
+    {
+        var f = await ReadForm(http);
+        if (f == null)
+            return (null!, 0, null!, null!, Html(http, SocialPages.Problem(0, "err_request"), 400));
+        int lang = Lang(http, f["lang"]);
+        var (req, scopes) = CheckAuthorizeForm(auth, f);
+        if (req == null || scopes == null || !CsrfMatches(http, f))
+            return (f, lang, null!, null!, Html(http, SocialPages.Problem(lang, "err_request"), 400));
+        return (f, lang, req, scopes, null);
+    }
 
     private static (AuthorizeRequest? req, string[]? scopes) CheckAuthorize(SocialAuth auth, StringValues clientId, StringValues redirect,
         StringValues responseType, StringValues scope, StringValues state, StringValues challenge, StringValues method, StringValues lang)
