@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Velotrax.Server.Rooms;
 
 namespace Velotrax.Server;
 
@@ -38,6 +39,7 @@ public static class ScoreServer
         var dbPath = o.ResolveDbPath();
         builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(dbPath));
         builder.Services.AddSingleton(tasks);
+        builder.Services.AddRoomService(o.Redis);
 
         var app = builder.Build();
         // open the database now, so a bad path fails at start and not at the first post
@@ -96,6 +98,7 @@ public static class ScoreServer
             return tasks.ChallengeOfDay() ?? "null";
         }));
 
+        app.MapRoomHub();
         return app;
     }
 
