@@ -494,10 +494,7 @@ public static class MainGameScene
         page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
         page.shareFBBox = UiBuilder.PlaceholderDialog(dialogs, "shareFBBox");
         page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");
-        page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");
-        page.roomBox = UiBuilder.PlaceholderDialog(dialogs, "roomBox");
-        page.findOpponentsBox = UiBuilder.PlaceholderDialog(dialogs, "findOpponentsBox");
-        page.resultOnlineBox = UiBuilder.PlaceholderDialog(dialogs, "resultOnlineBox");
+        Multiplayer.OnlineScene.Build(dialogs, page);
     }
 
     /// <summary>Every page and dialog the dump lists under "shown", in a fixed order.</summary>

@@ -640,7 +640,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         DialogBox.Open(mesSetting);
     }
     public void ButtonRateClick() => Click();
-    public void ButtonOnlineClick() => Click();
+    public void ButtonOnlineClick()
+    {
+        Click();
+        if (findOpponentsBox == null) return;
+        findOpponentsBox.SetActive(true);
+        findOpponentsBox.GetComponent<Multiplayer.MessageFindOpponent>()?.CallStart();
+        UiBuilder.SetTrigger(findOpponentsBox, "TriOpen");
+    }
     public void ButtonSkisMenuClick() => Click();
     public void ButtonKeyMenuClick() => Click();
     public void ButtonMissionsClick() => Click();
@@ -825,8 +832,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         var m = Modules;
         if (m.startViewOnline)
         {
-            // the rival's live view is reset here with the opponent-view work
             panelViewEnemy?.SetActive(true);
+            panelViewEnemy?.GetComponent<Chaser.RunEffectViewEnemy>()?.ResetView();
         }
         else panelHighScoreNow?.SetActive(true);
         m.totalScoreNow = m.totalScore;
