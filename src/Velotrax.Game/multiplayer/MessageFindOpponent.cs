@@ -82,6 +82,18 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
         Network.CreateRoom(null, 2, seed);
     }
 
+    // the room filled: check at once rather than at the next second, so both devices count down together
+    public void OnPlayerConnected(int actor) => CheckNow();
+
+    public void OnJoinedRoom() => CheckNow();
+
+    private void CheckNow()
+    {
+        if (isClose || !isActiveAndEnabled || !IsInvoking(nameof(CheckRooms))) return;
+        CancelInvoke(nameof(CheckRooms));
+        CheckRooms();
+    }
+
     /// <summary>A fresh track seed for the room, never 0 (which means "no shared seed").</summary>
     private long NewSeed()
     {

@@ -27,6 +27,7 @@ public sealed class RoomNetwork
         new UnboundedChannelOptions { SingleReader = true });
     private readonly List<IRoomCallbacks> _targets = new();
     private readonly Dictionary<int, NetworkView> _views = new();
+    private readonly List<NetworkView> _dispatch = new();
     private readonly Dictionary<string, Func<World, GameObject>> _prefabs = new(StringComparer.Ordinal);
     private HubConnection? _hub;
     private int _generation;
@@ -334,8 +335,12 @@ public sealed class RoomNetwork
     {
         if (room == null) return;
         bool taken = false;
-        foreach (var v in _views.Values)
+        // a handler may instantiate or destroy views
+        _dispatch.Clear();
+        _dispatch.AddRange(_views.Values);
+        foreach (var v in _dispatch)
             if (!v.IsDestroyed && v.TryInvoke(method, args)) taken = true;
+        _dispatch.Clear();
         if (!taken) Log.Info($"remote call {method} has no receiver here");
     }
 

@@ -24,9 +24,11 @@ internal sealed class HeadlessGame : IDisposable
     public PageMainGame Page => M.MainPage!;
     public HeroController? Hero => M.mainCharacter?.GetComponent<HeroController>();
     public RunReporter Reporter { get; }
+    /// <summary>The installation's data folder (preferences).</summary>
+    public string DataDir => _dir;
 
     public HeadlessGame(int seed = 7, IEnumerable<string>? script = null, bool autoplay = false, string? lang = null,
-        Action<Modules>? beforeFirstFrame = null)
+        Action<Modules>? beforeFirstFrame = null, string? server = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "velotrax-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
@@ -43,6 +45,7 @@ internal sealed class HeadlessGame : IDisposable
             args.Add(file);
         }
         if (autoplay) args.Add("--autoplay");
+        if (server != null) { args.Add("--server"); args.Add(server); }
         if (lang != null) { args.Add("--lang"); args.Add(lang); }
         Host = new GameHost(GameOptions.Parse(args));
         M = GameInstaller.Install(Host, null, loadingScene: false);
