@@ -18,6 +18,8 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
     public bool randomRoom;
     public int countTime = 3;
     public bool isClose;
+    /// <summary>a room this dialog asked for (random join or create) has not arrived yet; the room manager clears it.</summary>
+    public bool awaitingRoom;
     /// <summary>the named-room lobby, opened from this dialog's "Rooms" button.</summary>
     public GameObject? networkBox;
 
@@ -67,7 +69,7 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
         }
         if (net.insideLobby && !randomRoom)
         {
-            net.JoinRandomRoom();
+            awaitingRoom = net.JoinRandomRoom();
             randomRoom = true;
         }
         Invoke(nameof(CheckRooms), 1f);
@@ -79,8 +81,10 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
         if (isClose || !isActiveAndEnabled) return;
         var manager = Manager;
         long seed = manager != null && manager.fairRace ? NewSeed() : 0;
-        Network.CreateRoom(null, 2, seed);
+        awaitingRoom = Network.CreateRoom(null, 2, seed);
     }
+
+    public void OnCreateRoomFailed(string reason) => awaitingRoom = false;
 
     // the room filled: check at once rather than at the next second, so both devices count down together
     public void OnPlayerConnected(int actor) => CheckNow();

@@ -87,18 +87,26 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
 
     public void OnCreatedRoom()
     {
-        var find = FindDialog;
-        if (find != null && find.isClose)
-        {
-            Network.LeaveRoom();
-            return;
-        }
+        // a room the quick match asked for arrives after its dialog was closed: leave it at once
+        // (a room made in the named-room lobby is not the quick match's to leave)
+        if (LeaveIfQuickMatchClosed()) return;
         Modules.listNamePlayer = new List<string> { Modules.namePlayOnline };
         Log.Info("cretate");
     }
 
+    private bool LeaveIfQuickMatchClosed()
+    {
+        var find = FindDialog;
+        if (find == null || !find.awaitingRoom) return false;
+        find.awaitingRoom = false;
+        if (!find.isClose) return false;
+        Network.LeaveRoom();
+        return true;
+    }
+
     public void OnJoinedRoom()
     {
+        if (!Network.inRoom || (!Network.isMasterClient && LeaveIfQuickMatchClosed())) return;
         if (Network.isMasterClient) return;
         _view!.RPC("AskJoinRoom", RpcTarget.MasterClient, Modules.namePlayOnline);
         Log.Info("join room");

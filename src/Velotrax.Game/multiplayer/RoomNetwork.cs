@@ -48,7 +48,7 @@ public sealed class RoomNetwork
     public string gameVersion { get; private set; } = "";
     public List<RoomListEntry> roomList { get; } = new();
     /// <summary>round trip of the last ping in milliseconds; a large value until one came back.</summary>
-    public int ping { get; private set; } = 9999;
+    public int ping { get; internal set; } = 9999;
     /// <summary>what the relay refused last (for the log and the tests).</summary>
     public string lastRefusal { get; private set; } = "";
     /// <summary>serialization ticks a second.</summary>
