@@ -2,8 +2,11 @@ using System.Text;
 
 namespace Velotrax.Server;
 
-/// <summary>A rejected request: the message goes back to the sender with status 400.</summary>
-public sealed class BadInputException(string message) : Exception(message);
+/// <summary>A refused request: the message goes back to the sender as "error: ..." with <see cref="Status"/> (400 unless told).</summary>
+public sealed class BadInputException(string message, int status = 400) : Exception(message)
+{
+    public int Status { get; } = status;
+}
 
 /// <summary>A form body read with a hard size cap and checked field by field.</summary>
 public sealed class FormInput
@@ -76,6 +79,9 @@ public sealed class FormInput
         }
         return v;
     }
+
+    /// <summary>A required field as sent, any characters; the caller cleans it.</summary>
+    public string Required(string name) => Optional(name) ?? throw new BadInputException($"missing field \"{name}\"");
 
     /// <summary>A required whole number written as plain decimal digits, from 0 to <paramref name="max"/>.</summary>
     public long Number(string name, long max)

@@ -1,11 +1,14 @@
-using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Velotrax.Server.Rooms;
 
 namespace Velotrax.Server;
 
-/// <summary>The score web service: score posts, the three top lists, and the mission and challenge of the day.</summary>
+/// <summary>
+/// The game's server: the score service, missions and challenges, the plain pages, the offline geocoder.
+/// <see cref="Build"/> is the one place where features are put together; a new feature adds one registration
+/// call beside the others (services before <c>builder.Build()</c>, endpoints after).
+/// </summary>
 public static class ScoreServer
 {
     public const string ScoreTable = "useVelotrax";
@@ -16,155 +19,121 @@ public static class ScoreServer
     public const int MaxNameLength = 64;
     public const int MaxAvatarLength = 512;
     public const long MaxScore = 999_999_999_999;
-    public const long MaxRacesPerPost = 999_999;
+    /// <summary>Online races one post may report; a client reports after every race, so even a long offline spell stays far below.</summary>
+    public const long MaxRacesPerPost = 100;
 
-    /// <summary>Builds the server over the SQLite file of <paramref name="o"/>; call StartAsync or Run on the result.</summary>
+    /// <summary>Builds the server; call StartAsync or RunAsync on the result. A bad store or task file fails here.</summary>
     public static WebApplication Build(ServerOptions o)
     {
-        var tasks = TaskCatalog.Load(o.ResolveTasksDir(), o.Clock);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.WebHost.UseUrls(o.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            // the form reader refuses big bodies with a 400 itself; this is only the backstop
-            k.Limits.MaxRequestBodySize = Math.Max(o.MaxBodyBytes * 4L, 16_384);
-            k.Limits.MaxRequestHeadersTotalSize = 16_384;
-            k.Limits.MaxRequestLineSize = 4096;
-        });
-        builder.Logging.SetMinimumLevel(o.Verbose ? LogLevel.Information : LogLevel.Warning);
-        var dbPath = o.ResolveDbPath();
-        builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(dbPath));
-        builder.Services.AddSingleton(tasks);
+        builder.WebHost.UseUrls(o.ListenUrls());
+        ConfigureConnections(builder, o);
+        ConfigureLogging(builder, o);
+        if (!o.HandleConsoleSignals)
+            builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+
+        ScoreEndpoints.AddScoreService(builder.Services, o);
+        AddTaskService(builder.Services, o);
+        Social.SocialService.AddSocial(builder, o);
+        builder.Services.AddSingleton(CountryTable.Load(Path.Combine(AppContext.BaseDirectory, "data")));
         builder.Services.AddRoomService(o.Redis);
 
         var app = builder.Build();
-        // open the database now, so a bad path fails at start and not at the first post
-        var store = app.Services.GetRequiredService<IScoreStore>();
-        int maxBody = o.MaxBodyBytes;
+        UseFaultReplies(app);
+        app.UseRateLimiter();
 
-        app.MapPost("/velotrax/PostScoreVX.php", (HttpRequest req) => Handle(req, maxBody, form =>
-        {
-            CheckTable(form, ScoreTable);
-            var id = form.Text("idUser", MaxIdLength);
-            if (id == "Null")
-                throw new BadInputException("field \"idUser\" is not a device identifier");
-            var post = new ScorePost(
-                ScoreTable,
-                id,
-                form.Text("name", MaxNameLength),
-                Avatar(form.Text("avatar", MaxAvatarLength)),
-                form.Number("score", MaxScore),
-                Country(form.Text("country", 8)),
-                (int)form.Number("win", MaxRacesPerPost),
-                (int)form.Number("lose", MaxRacesPerPost),
-                (int)form.Number("fail", MaxRacesPerPost));
-            store.Post(post);
-            return "Done";
-        }));
-
-        app.MapPost("/velotrax/GetScoreVX.php", (HttpRequest req) => Handle(req, maxBody, form =>
-        {
-            CheckTable(form, ScoreTable);
-            return Rows(store.TopScores(ScoreTable, Limit(form)));
-        }));
-
-        app.MapPost("/velotrax/GetScoreCountryVX.php", (HttpRequest req) => Handle(req, maxBody, form =>
-        {
-            CheckTable(form, ScoreTable);
-            int limit = Limit(form);
-            var country = Country(form.Text("country", 8));
-            return country == "Null" ? "null" : Rows(store.TopScoresInCountry(ScoreTable, country, limit));
-        }));
-
-        app.MapPost("/velotrax/GetDataMultiplayerVX.php", (HttpRequest req) => Handle(req, maxBody, form =>
-        {
-            CheckTable(form, ScoreTable);
-            return Rows(store.TopMultiplayer(ScoreTable, Limit(form)));
-        }));
-
-        app.MapPost("/velotrax/GetMissions.php", (HttpRequest req) => Handle(req, maxBody, form =>
-        {
-            CheckTable(form, MissionsTable);
-            return tasks.MissionOfDay() ?? "null";
-        }));
-
-        app.MapPost("/velotrax/GetChallenge.php", (HttpRequest req) => Handle(req, maxBody, form =>
-        {
-            CheckTable(form, ChallengeTable);
-            return tasks.ChallengeOfDay() ?? "null";
-        }));
-
+        ScoreEndpoints.MapScoreService(app, o);
+        MapTaskService(app, o);
+        CountryTable.MapGeocoding(app);
+        SitePages.MapSitePages(app, o);
+        Social.SocialService.MapSocial(app);
         app.MapRoomHub();
         return app;
     }
 
     /// <summary>The first address the started server listens on, e.g. "http://127.0.0.1:40123".</summary>
-    public static string ListenAddress(WebApplication app) =>
-        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+    public static string ListenAddress(WebApplication app) => ListenAddresses(app).First();
 
-    private static async Task<IResult> Handle(HttpRequest req, int maxBody, Func<FormInput, string> answer)
+    public static IReadOnlyCollection<string> ListenAddresses(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.ToArray();
+
+    private static void ConfigureConnections(WebApplicationBuilder builder, ServerOptions o)
     {
-        try
+        var perAddress = new ConnectionsPerAddress(o.MaxConnectionsPerAddress);
+        builder.Services.AddSingleton(perAddress);
+        builder.WebHost.ConfigureKestrel(k =>
         {
-            var form = await FormInput.ReadAsync(req, maxBody);
-            return Results.Text(answer(form), "text/plain", Encoding.UTF8);
-        }
-        catch (BadInputException e)
+            k.AddServerHeader = false;
+            k.Limits.MaxConcurrentConnections = o.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = o.MaxConnections;
+            k.Limits.KeepAliveTimeout = o.KeepAlive;
+            k.Limits.RequestHeadersTimeout = o.HeadersTimeout;
+            // a body that trickles in slower than this is cut off with a 408
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(240, o.BodyRateGrace);
+            // the form reader refuses big bodies with a 400 itself; this is only the backstop
+            k.Limits.MaxRequestBodySize = Math.Max(o.MaxBodyBytes * 4L, 16_384);
+            k.Limits.MaxRequestHeadersTotalSize = 16_384;
+            k.Limits.MaxRequestLineSize = 4096;
+            k.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
+        });
+    }
+
+    private static void ConfigureLogging(WebApplicationBuilder builder, ServerOptions o)
+    {
+        builder.Logging.ClearProviders();
+        var write = o.Log ?? Console.WriteLine;
+        builder.Logging.AddProvider(new OneLineLoggerProvider(write, o.Verbose ? LogLevel.Information : LogLevel.Warning));
+        builder.Logging.SetMinimumLevel(o.Verbose ? LogLevel.Information : LogLevel.Warning);
+    }
+
+    /// <summary>Whatever escapes an endpoint still gets a short text reply: 4xx for a broken request, 503 for our own fault.</summary>
+    private static void UseFaultReplies(WebApplication app)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velotrax.Server.Faults");
+        app.Use(async (ctx, next) =>
         {
-            return Results.Text("error: " + e.Message, "text/plain", Encoding.UTF8, StatusCodes.Status400BadRequest);
-        }
+            try
+            {
+                await next(ctx);
+            }
+            catch (Exception e) when (!ctx.Response.HasStarted)
+            {
+                int status = e switch
+                {
+                    BadHttpRequestException b => b.StatusCode,
+                    IOException or OperationCanceledException => StatusCodes.Status400BadRequest,
+                    _ => StatusCodes.Status503ServiceUnavailable,
+                };
+                if (status >= 500)
+                    log.LogWarning("{Method} {Path}: {Type}: {Message}", ctx.Request.Method, ctx.Request.Path, e.GetType().Name, e.Message);
+                ctx.Response.Clear();
+                ctx.Response.StatusCode = status;
+                if (status == StatusCodes.Status503ServiceUnavailable)
+                    ctx.Response.Headers.RetryAfter = "5";
+                await ctx.Response.WriteAsync(status >= 500 ? "error: the service had a fault, try again later" : "error: bad request");
+            }
+        });
     }
 
-    private static void CheckTable(FormInput form, string expected)
-    {
-        var table = form.Text("table", 32);
-        if (table != expected)
-            throw new BadInputException($"unknown table \"{table}\"");
-    }
+    private static void AddTaskService(IServiceCollection services, ServerOptions o) =>
+        services.AddSingleton(TaskCatalog.Load(o.ResolveTasksDir(), o.Clock));
 
-    private static int Limit(FormInput form)
+    private static void MapTaskService(WebApplication app, ServerOptions o)
     {
-        // the client asks for 30; more than that is cut, never refused
-        long n = form.Number("limit", 999, MaxRows);
-        if (n < 1)
-            throw new BadInputException("field \"limit\" must be at least 1");
-        return (int)Math.Min(n, MaxRows);
-    }
-
-    // other players' clients download this address, so only web addresses are kept
-    private static string Avatar(string v)
-    {
-        if (v == "Null")
-            return v;
-        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || v.Contains(' '))
-            throw new BadInputException("field \"avatar\" must be \"Null\" or an http(s) address");
-        return v;
-    }
-
-    private static string Country(string v)
-    {
-        if (v == "Null")
-            return v;
-        if (v.Length != 2 || !char.IsAsciiLetter(v[0]) || !char.IsAsciiLetter(v[1]))
-            throw new BadInputException("field \"country\" must be \"Null\" or a two-letter code");
-        return v.ToUpperInvariant();
-    }
-
-    private static string Rows(IReadOnlyList<ScoreRow> rows)
-    {
-        if (rows.Count == 0)
-            return "null";
-        var sb = new StringBuilder();
-        for (int i = 0; i < rows.Count; i++)
+        var tasks = app.Services.GetRequiredService<TaskCatalog>();
+        app.MapPost("/velotrax/GetMissions.php", (HttpRequest req) => Requests.Handle(req, o.MaxBodyBytes, form =>
         {
-            if (i > 0)
-                sb.Append('\n');
-            sb.Append(rows[i].Name).Append(';').Append(rows[i].Avatar).Append(';').Append(rows[i].Value);
-        }
-        return sb.ToString();
+            Requests.CheckTable(form, MissionsTable);
+            return Task.FromResult(tasks.MissionOfDay() ?? "null");
+        }));
+        app.MapPost("/velotrax/GetChallenge.php", (HttpRequest req) => Requests.Handle(req, o.MaxBodyBytes, form =>
+        {
+            Requests.CheckTable(form, ChallengeTable);
+            return Task.FromResult(tasks.ChallengeOfDay() ?? "null");
+        }));
     }
 }

@@ -1,126 +1,149 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Velotrax.Server;
 
-/// <summary>Scores in one SQLite file (WAL, full sync), one row per player and table.</summary>
-public sealed class SqliteScoreStore : IScoreStore
+/// <summary>Scores in one SQLite file (WAL, full sync), one row per player and table; schema version in user_version.</summary>
+public sealed class SqliteScoreStore : DbScoreStore
 {
-    private readonly string connectionString;
+    private readonly string writeConnection;
+    private readonly string readConnection;
 
-    public SqliteScoreStore(string path)
+    private SqliteScoreStore(string path, StoreSettings settings) : base(settings)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        connectionString = new SqliteConnectionStringBuilder
+        var b = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-
-        using var c = Open();
-        Exec(c, "PRAGMA journal_mode=WAL;");
-        Exec(c, """
-            CREATE TABLE IF NOT EXISTS scores (
-                id        INTEGER PRIMARY KEY AUTOINCREMENT,
-                tbl       TEXT    NOT NULL,
-                idUser    TEXT    NOT NULL,
-                name      TEXT    NOT NULL,
-                avatar    TEXT    NOT NULL,
-                country   TEXT    NOT NULL,
-                score     INTEGER NOT NULL,
-                bestAt    INTEGER NOT NULL,
-                win       INTEGER NOT NULL DEFAULT 0,
-                lose      INTEGER NOT NULL DEFAULT 0,
-                fail      INTEGER NOT NULL DEFAULT 0,
-                UNIQUE (tbl, idUser)
-            );
-            CREATE INDEX IF NOT EXISTS scores_best ON scores (tbl, score DESC, bestAt, id);
-            CREATE INDEX IF NOT EXISTS scores_country ON scores (tbl, country, score DESC, bestAt, id);
-            """);
+            // also the busy timeout: a batch that cannot get the write lock in this time is answered "busy"
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(settings.Wait.TotalSeconds)),
+        };
+        writeConnection = b.ToString();
+        b.Mode = SqliteOpenMode.ReadWrite;
+        readConnection = b.ToString();
     }
 
-    public void Post(ScorePost p)
+    /// <summary>Opens (creating when needed) and migrates the file at <paramref name="path"/>.</summary>
+    public static SqliteScoreStore Open(string path, StoreSettings? settings = null)
     {
-        using var c = Open();
+        var s = new SqliteScoreStore(path, settings ?? new StoreSettings());
+        s.Start();
+        return s;
+    }
+
+    public override string Kind => "sqlite";
+
+    protected override int Migrate()
+    {
+        using var c = (SqliteConnection)OpenConnection(forWriting: true);
+        Exec(c, null, "PRAGMA journal_mode=WAL;");
+        int version = UserVersion(c);
+        if (version > CurrentSchemaVersion)
+            throw new InvalidOperationException($"the database has schema version {version}, newer than this server knows ({CurrentSchemaVersion})");
+        while (version < CurrentSchemaVersion)
+        {
+            using var tx = c.BeginTransaction(deferred: false);
+            Exec(c, tx, Steps[version]);
+            version++;
+            Exec(c, tx, $"PRAGMA user_version = {version};");
+            tx.Commit();
+        }
+        return version;
+    }
+
+    // step i takes the schema from version i to i + 1; a file made before versions existed is version 0 with the table
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS scores (
+            id        INTEGER PRIMARY KEY AUTOINCREMENT,
+            tbl       TEXT    NOT NULL,
+            idUser    TEXT    NOT NULL,
+            name      TEXT    NOT NULL,
+            avatar    TEXT    NOT NULL,
+            country   TEXT    NOT NULL,
+            score     INTEGER NOT NULL,
+            bestAt    INTEGER NOT NULL,
+            win       INTEGER NOT NULL DEFAULT 0,
+            lose      INTEGER NOT NULL DEFAULT 0,
+            fail      INTEGER NOT NULL DEFAULT 0,
+            UNIQUE (tbl, idUser)
+        );
+        CREATE INDEX IF NOT EXISTS scores_best ON scores (tbl, score DESC, bestAt, id);
+        CREATE INDEX IF NOT EXISTS scores_country ON scores (tbl, country, score DESC, bestAt, id);
+        """,
+        """
+        ALTER TABLE scores ADD COLUMN secretHash TEXT;
+        ALTER TABLE scores ADD COLUMN lastPostAt INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX IF NOT EXISTS scores_multiplayer ON scores (tbl, win DESC, (lose + fail), id) WHERE (win + lose + fail) > 0;
+        """,
+    ];
+
+    internal static int UserVersion(SqliteConnection c)
+    {
         using var cmd = c.CreateCommand();
-        // one statement, autocommitted: the row is on disk before the caller answers "Done"
-        cmd.CommandText = """
-            INSERT INTO scores (tbl, idUser, name, avatar, country, score, bestAt, win, lose, fail)
-            VALUES ($tbl, $id, $name, $avatar, $country, $score, $now, $win, $lose, $fail)
-            ON CONFLICT (tbl, idUser) DO UPDATE SET
-                name = excluded.name,
-                avatar = excluded.avatar,
-                country = excluded.country,
-                bestAt = CASE WHEN excluded.score > score THEN excluded.bestAt ELSE bestAt END,
-                score = MAX(score, excluded.score),
-                win = win + excluded.win,
-                lose = lose + excluded.lose,
-                fail = fail + excluded.fail;
-            """;
-        cmd.Parameters.AddWithValue("$tbl", p.Table);
-        cmd.Parameters.AddWithValue("$id", p.IdUser);
-        cmd.Parameters.AddWithValue("$name", p.Name);
-        cmd.Parameters.AddWithValue("$avatar", p.Avatar);
-        cmd.Parameters.AddWithValue("$country", p.Country);
-        cmd.Parameters.AddWithValue("$score", p.Score);
-        cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.Ticks);
-        cmd.Parameters.AddWithValue("$win", p.Win);
-        cmd.Parameters.AddWithValue("$lose", p.Lose);
-        cmd.Parameters.AddWithValue("$fail", p.Fail);
-        cmd.ExecuteNonQuery();
+        cmd.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public IReadOnlyList<ScoreRow> TopScores(string table, int limit) => Query(
-        "SELECT name, avatar, score FROM scores WHERE tbl = $tbl ORDER BY score DESC, bestAt, id LIMIT $limit;",
-        table, null, limit);
-
-    public IReadOnlyList<ScoreRow> TopScoresInCountry(string table, string country, int limit) => Query(
-        "SELECT name, avatar, score FROM scores WHERE tbl = $tbl AND country = $country ORDER BY score DESC, bestAt, id LIMIT $limit;",
-        table, country, limit);
-
-    public IReadOnlyList<ScoreRow> TopMultiplayer(string table, int limit) => Query(
-        "SELECT name, avatar, win FROM scores WHERE tbl = $tbl AND (win + lose + fail) > 0 ORDER BY win DESC, lose + fail, id LIMIT $limit;",
-        table, null, limit);
-
-    // closes the pooled connections so the file can be moved or deleted once the server stops
-    public void Dispose()
+    protected override DbConnection OpenConnection(bool forWriting)
     {
-        using var c = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(c);
-    }
-
-    private List<ScoreRow> Query(string sql, string table, string? country, int limit)
-    {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$tbl", table);
-        cmd.Parameters.AddWithValue("$limit", limit);
-        if (country != null)
-            cmd.Parameters.AddWithValue("$country", country);
-        var rows = new List<ScoreRow>();
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-            rows.Add(new ScoreRow(r.GetString(0), r.GetString(1), r.GetInt64(2)));
-        return rows;
-    }
-
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
+        var c = new SqliteConnection(forWriting ? writeConnection : readConnection);
         c.Open();
         // full sync: a commit that returned survives a power cut, not only a crash
-        Exec(c, "PRAGMA synchronous=FULL;");
+        Exec(c, null, "PRAGMA synchronous=FULL;");
         return c;
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    // immediate: the write lock is taken up front, so the rows read in the transaction cannot change under it
+    protected override DbTransaction BeginWrite(DbConnection c) => ((SqliteConnection)c).BeginTransaction(deferred: false);
+
+    protected override bool IsBusy(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 5 or 6 } || (e.InnerException != null && IsBusy(e.InnerException));
+
+    protected override string SelectForPostSql => "SELECT score, secretHash, lastPostAt FROM scores WHERE tbl = @tbl AND idUser = @id;";
+
+    protected override string InsertSql => """
+        INSERT INTO scores (tbl, idUser, name, avatar, country, score, bestAt, win, lose, fail, secretHash, lastPostAt)
+        VALUES (@tbl, @id, @name, @avatar, @country, @score, @now, @win, @lose, @fail, @secret, @now)
+        ON CONFLICT (tbl, idUser) DO NOTHING;
+        """;
+
+    protected override string UpdateSql => """
+        UPDATE scores SET
+            name = @name,
+            avatar = @avatar,
+            country = @country,
+            bestAt = CASE WHEN @score > score THEN @now ELSE bestAt END,
+            score = MAX(score, @score),
+            win = win + @win,
+            lose = lose + @lose,
+            fail = fail + @fail,
+            secretHash = COALESCE(secretHash, @secret),
+            lastPostAt = @now
+        WHERE tbl = @tbl AND idUser = @id;
+        """;
+
+    protected override string TopScoresSql =>
+        "SELECT name, avatar, score FROM scores WHERE tbl = @tbl ORDER BY score DESC, bestAt, id LIMIT @lim;";
+
+    protected override string TopCountrySql =>
+        "SELECT name, avatar, score FROM scores WHERE tbl = @tbl AND country = @country ORDER BY score DESC, bestAt, id LIMIT @lim;";
+
+    internal const string MultiplayerSql =
+        "SELECT name, avatar, win FROM scores WHERE tbl = @tbl AND (win + lose + fail) > 0 ORDER BY win DESC, (lose + fail), id LIMIT @lim;";
+
+    protected override string TopMultiplayerSql => MultiplayerSql;
+
+    public override async ValueTask DisposeAsync()
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        await base.DisposeAsync();
+        // closes the pooled connections so the file can be moved or deleted once the server stops
+        using (var w = new SqliteConnection(writeConnection)) SqliteConnection.ClearPool(w);
+        using (var r = new SqliteConnection(readConnection)) SqliteConnection.ClearPool(r);
     }
 }

@@ -8,6 +8,9 @@ internal static class Launcher
 {
     public static int Run(GameOptions options)
     {
+        // the score service: the one named by --server, else our own on loopback (its address lands in options.Server)
+        using var services = EmbeddedServices.Start(options);
+        options = services.Options;
         GameHost host;
         try
         {

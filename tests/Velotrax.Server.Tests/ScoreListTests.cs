@@ -1,46 +1,50 @@
 namespace Velotrax.Server.Tests;
 
-public sealed class ScoreListTests : IAsyncLifetime
+/// <summary>The store suite: every test runs over each store of <see cref="TestServer.Stores"/>.</summary>
+public sealed class ScoreListTests
 {
-    private TestServer s = null!;
-
-    public async Task InitializeAsync() => s = await TestServer.StartAsync();
-    public async Task DisposeAsync() => await s.DisposeAsync();
-
-    [Fact]
-    public async Task EmptyBoardsAnswerNull()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task EmptyBoardsAnswerNull(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         Assert.Equal("null", await s.WorldAsync());
         Assert.Equal("null", await s.CountryAsync("VN"));
         Assert.Equal("null", await s.MultiplayerAsync());
     }
 
-    [Fact]
-    public async Task PostAnswersDoneAndWorldListUsesTheLineFormat()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task PostAnswersDoneAndWorldListUsesTheLineFormat(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         Assert.Equal((200, "Done"), await s.PostScoreAsync("dev-a", "Ann", 50));
-        Assert.Equal((200, "Done"), await s.PostScoreAsync("dev-b", "Bob", 120, avatar: "https://pics.example/bob.png"));
+        Assert.Equal((200, "Done"), await s.PostScoreAsync("dev-b", "Bob", 120, avatar: s.OwnAvatar("bob.png")));
 
-        Assert.Equal("Bob;https://pics.example/bob.png;120\nAnn;Null;50", await s.WorldAsync());
+        Assert.Equal($"Bob;{s.OwnAvatar("bob.png")};120\nAnn;Null;50", await s.WorldAsync());
     }
 
-    [Fact]
-    public async Task RepostKeepsTheBestScoreAndTakesTheLatestNameAvatarAndCountry()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task RepostKeepsTheBestScoreAndTakesTheLatestNameAvatarAndCountry(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         await s.PostScoreAsync("dev-a", "Ann", 500, "DE");
-        await s.PostScoreAsync("dev-a", "Annie", 300, "FR", avatar: "http://pics.example/a.jpg");
+        await s.PostScoreAsync("dev-a", "Annie", 300, "FR", avatar: s.OwnAvatar("a.jpg"));
 
-        Assert.Equal("Annie;http://pics.example/a.jpg;500", await s.WorldAsync());
+        Assert.Equal($"Annie;{s.OwnAvatar("a.jpg")};500", await s.WorldAsync());
         Assert.Equal("null", await s.CountryAsync("DE"));
-        Assert.Equal("Annie;http://pics.example/a.jpg;500", await s.CountryAsync("FR"));
+        Assert.Equal($"Annie;{s.OwnAvatar("a.jpg")};500", await s.CountryAsync("FR"));
 
         await s.PostScoreAsync("dev-a", "Annie", 900, "FR");
         Assert.Equal("Annie;Null;900", await s.WorldAsync());
     }
 
-    [Fact]
-    public async Task CountryListHoldsOnlyThatCountry()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task CountryListHoldsOnlyThatCountry(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         await s.PostScoreAsync("d1", "Minh", 300, "VN");
         await s.PostScoreAsync("d2", "Hans", 800, "DE");
         await s.PostScoreAsync("d3", "Lan", 700, "vn");
@@ -54,9 +58,11 @@ public sealed class ScoreListTests : IAsyncLifetime
         Assert.Equal(4, (await s.WorldAsync()).Split('\n').Length);
     }
 
-    [Fact]
-    public async Task MultiplayerCountersAccumulateAcrossPosts()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task MultiplayerCountersAccumulateAcrossPosts(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         await s.PostScoreAsync("d1", "Ann", 10, win: 2, lose: 1);
         await s.PostScoreAsync("d2", "Bob", 20, win: 1);
         await s.PostScoreAsync("d3", "Cid", 30);
@@ -72,9 +78,11 @@ public sealed class ScoreListTests : IAsyncLifetime
         Assert.Equal("Bob;Null;3\nAnn;Null;2\nCid;Null;0", await s.MultiplayerAsync());
     }
 
-    [Fact]
-    public async Task ListsAreHighestFirstAndCutAtThirty()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task ListsAreHighestFirstAndCutAtThirty(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         for (int i = 1; i <= 35; i++)
             Assert.Equal("Done", (await s.PostScoreAsync("dev" + i, "P" + i, i * 10, "GB")).body);
 
@@ -87,13 +95,20 @@ public sealed class ScoreListTests : IAsyncLifetime
         }
     }
 
-    [Theory]
-    [InlineData("5", 5)]
-    [InlineData("1", 1)]
-    [InlineData("30", 30)]
-    [InlineData("100", 30)]
-    public async Task LimitTrimsTheListButNeverPassesThirty(string limit, int expected)
+    public static TheoryData<string, string, int> Limits()
     {
+        var d = new TheoryData<string, string, int>();
+        foreach (var store in TestServer.Stores)
+            foreach (var (limit, expected) in new[] { ("5", 5), ("1", 1), ("30", 30), ("100", 30) })
+                d.Add(store, limit, expected);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public async Task LimitTrimsTheListButNeverPassesThirty(string store, string limit, int expected)
+    {
+        await using var s = await TestServer.StartAsync(store);
         for (int i = 1; i <= 32; i++)
             await s.PostScoreAsync("dev" + i, "P" + i, i);
 
@@ -103,9 +118,11 @@ public sealed class ScoreListTests : IAsyncLifetime
         Assert.StartsWith("P32;", body);
     }
 
-    [Fact]
-    public async Task EqualScoresGoToWhoReachedThemFirst()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task EqualScoresGoToWhoReachedThemFirst(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         await s.PostScoreAsync("d1", "First", 100);
         await s.PostScoreAsync("d2", "Second", 100);
         await s.PostScoreAsync("d3", "Third", 50);
@@ -118,9 +135,11 @@ public sealed class ScoreListTests : IAsyncLifetime
         Assert.Equal("First;Null;100\nSecond;Null;100\nThird;Null;100", await s.WorldAsync());
     }
 
-    [Fact]
-    public async Task SqlLookingTextIsStoredAsPlainText()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task SqlLookingTextIsStoredAsPlainText(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         const string name = "x' OR '1'='1";
         const string name2 = "Bob' || (SELECT 1) || '\" DROP TABLE scores --";
         Assert.Equal("Done", (await s.PostScoreAsync("1' OR '1'='1", name, 70)).body);
@@ -134,17 +153,21 @@ public sealed class ScoreListTests : IAsyncLifetime
         Assert.Equal($"{name2};Null;50", await s.CountryAsync("US"));
     }
 
-    [Fact]
-    public async Task NamesOutsideAsciiComeBackUnchanged()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task NamesOutsideAsciiComeBackUnchanged(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         await s.PostScoreAsync("d1", "Nguyễn Đức", 10);
         await s.PostScoreAsync("d2", "Ярослав 李", 5);
         Assert.Equal("Nguyễn Đức;Null;10\nЯрослав 李;Null;5", await s.WorldAsync());
     }
 
-    [Fact]
-    public async Task ParallelPostsAreAllKeptAndTheirCountersAllAdded()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task ParallelPostsAreAllKeptAndTheirCountersAllAdded(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         var posts = new List<Task<(int, string)>>();
         for (int i = 0; i < 20; i++)
             posts.Add(s.PostScoreAsync("p" + i, "P" + i, 100 + i));
@@ -157,9 +180,11 @@ public sealed class ScoreListTests : IAsyncLifetime
         Assert.Equal("Racer;Null;20", await s.MultiplayerAsync());
     }
 
-    [Fact]
-    public async Task ScoresSurviveARestartOverTheSameDatabase()
+    [Theory]
+    [MemberData(nameof(TestServer.Stores), MemberType = typeof(TestServer))]
+    public async Task ScoresSurviveARestartOverTheSameDatabase(string store)
     {
+        await using var s = await TestServer.StartAsync(store);
         await s.PostScoreAsync("d1", "Ann", 400, "IT", win: 3);
         await s.PostScoreAsync("d2", "Bob", 200, "IT");
 

@@ -35,27 +35,35 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>POSTs the fields form-encoded (application/x-www-form-urlencoded); the reply is read as text.</summary>
-    public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? timeout = null)
+    public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? timeout = null,
+        string? bearerToken = null)
     {
         // copy now: the caller may reuse its collection while the request runs
         var copy = new List<KeyValuePair<string, string>>(fields);
-        return Start(url, WebRequestKind.Text, timeout, () => new HttpRequestMessage(HttpMethod.Post, url)
+        return Start(url, WebRequestKind.Text, timeout, () => Authorized(new HttpRequestMessage(HttpMethod.Post, url)
         {
             Content = new FormUrlEncodedContent(copy),
-        });
+        }, bearerToken));
     }
 
-    /// <summary>GETs a text reply.</summary>
-    public WebRequest GetText(string url, TimeSpan? timeout = null) =>
-        Start(url, WebRequestKind.Text, timeout, () => new HttpRequestMessage(HttpMethod.Get, url));
+    /// <summary>GETs a text reply; with a bearer token, the request carries it as its authorization.</summary>
+    public WebRequest GetText(string url, TimeSpan? timeout = null, string? bearerToken = null) =>
+        Start(url, WebRequestKind.Text, timeout, () => Authorized(new HttpRequestMessage(HttpMethod.Get, url), bearerToken));
 
     /// <summary>GETs an XML document; <see cref="WebRequest.xml"/> holds it parsed (a parse failure is an error).</summary>
     public WebRequest GetXml(string url, TimeSpan? timeout = null) =>
         Start(url, WebRequestKind.Xml, timeout, () => new HttpRequestMessage(HttpMethod.Get, url));
 
     /// <summary>GETs a picture's encoded bytes (PNG or JPEG); decoding is up to the caller.</summary>
-    public WebRequest GetPicture(string url, TimeSpan? timeout = null) =>
-        Start(url, WebRequestKind.Bytes, timeout, () => new HttpRequestMessage(HttpMethod.Get, url));
+    public WebRequest GetPicture(string url, TimeSpan? timeout = null, string? bearerToken = null) =>
+        Start(url, WebRequestKind.Bytes, timeout, () => Authorized(new HttpRequestMessage(HttpMethod.Get, url), bearerToken));
+
+    private static HttpRequestMessage Authorized(HttpRequestMessage message, string? bearerToken)
+    {
+        if (!string.IsNullOrEmpty(bearerToken))
+            message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken);
+        return message;
+    }
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>

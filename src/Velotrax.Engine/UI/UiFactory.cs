@@ -4,7 +4,7 @@ using Velotrax.Engine.Core;
 namespace Velotrax.Engine.UI;
 
 /// <summary>Short ways to build UI trees in code: each makes a named child object with a rectangle and its widget.</summary>
-public static class Ui
+public static class UiFactory
 {
     /// <summary>A canvas at the root of <paramref name="world"/>.</summary>
     public static Canvas CreateCanvas(World world, string name = "Canvas", int sortingOrder = 0)

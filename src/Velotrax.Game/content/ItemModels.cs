@@ -5,6 +5,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 

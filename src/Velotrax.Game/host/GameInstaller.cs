@@ -27,6 +27,7 @@ public static class GameInstaller
         var world = host.World;
         var o = host.Options;
         var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
+        if (o.NoAds) settings = settings with { interstitialsEnabled = false };
         var modules = Modules.Install(world, settings);
 
         // saved progress lives in the data folder: one preference file, the installation's identifier

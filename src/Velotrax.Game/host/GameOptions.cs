@@ -18,6 +18,7 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public string? Lang { get; init; }
     public bool Help { get; init; }
+    public bool NoAds { get; init; }
 
     public const string Usage = """
         Velotrax Online — an endless runner.
@@ -37,6 +38,7 @@ public sealed record GameOptions
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
           --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -70,6 +72,7 @@ public sealed record GameOptions
                 "--dump-state" => o with { DumpStateFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--no-ads" => o with { NoAds = true },
                 "--lang" => o with { Lang = Value().ToUpperInvariant() },
                 _ => throw new OptionsException($"unknown option {a}"),
             };

@@ -2,6 +2,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Locale;
 
@@ -20,12 +21,7 @@ public sealed class MessageListLanguage : GameBehaviour
     /// <summary>The settings dialog underneath, refreshed after a choice.</summary>
     public MessageSetting? messageSetting;
     /// <summary>Background colour of the current language's row and of the others.</summary>
-    public Color colorRowSelected = Color.FromBytes(255, 214, 52), colorRow = Color.FromBytes(236, 242, 252);
-
-    protected override void OnEnable()
-    {
-        GetComponent<Velotrax.Engine.Animation.Animator>()?.ResetTrigger("TriClose");
-    }
+    public Color colorRowSelected = UiPalette.RowSelected, colorRow = UiPalette.RowPlain;
 
     /// <summary>Fills the chooser: the title, then one row per offered language in index order (the template is the first).</summary>
     public void StartShowMessage()
@@ -106,7 +102,7 @@ public sealed class MessageListLanguage : GameBehaviour
         SettingsDialog()?.StartShowMessage();
         LanguageService.Of(World).NotifyLanguageChanged(indexLang);
 
-        DialogBox.Close(gameObject);
+        Dialog.Close(gameObject);
         m.PlayAudioClipFree(m.audioButton, false);
     }
 
@@ -115,12 +111,7 @@ public sealed class MessageListLanguage : GameBehaviour
     {
         var m = Modules;
         m.PlayAudioClipFree(m.audioButton, false);
-        DialogBox.Close(gameObject);
-    }
-
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape) && gameObject.activeSelf) CloseListLanguage();
+        Dialog.Close(gameObject);
     }
 
     private MessageSetting? SettingsDialog()

@@ -6,6 +6,7 @@ using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Locale;
 
@@ -33,12 +34,6 @@ public sealed class MessageSetting : GameBehaviour
     public GameObject? listLanguages;
     /// <summary>The object that carries the world-bend controller; shown while the curved look is on.</summary>
     public GameObject? curvedWorld;
-
-    protected override void OnEnable()
-    {
-        // a close asked for while it was closing must not shut this opening
-        GetComponent<Animator>()?.ResetTrigger("TriClose");
-    }
 
     /// <summary>Fills every label from the current settings in the current language; the slider shows the sensitivity.</summary>
     public void StartShowMessage()
@@ -154,7 +149,7 @@ public sealed class MessageSetting : GameBehaviour
         if (chooser == null) return;
         // drawn over this dialog whichever was built first
         if (ReferenceEquals(chooser.transform.parent, transform.parent)) chooser.transform.SetAsLastSibling();
-        DialogBox.Open(chooser);
+        Dialog.Open(chooser);
         chooser.GetComponent<MessageListLanguage>()?.StartShowMessage();
     }
 
@@ -184,12 +179,7 @@ public sealed class MessageSetting : GameBehaviour
     {
         var m = Modules;
         m.PlayAudioClipFree(m.audioButton, false);
-        DialogBox.Close(gameObject);
-    }
-
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.Escape) && gameObject.activeSelf) ButtonCloseMessage();
+        Dialog.Close(gameObject);
     }
 
     /// <summary>

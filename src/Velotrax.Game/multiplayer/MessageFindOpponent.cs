@@ -2,6 +2,7 @@ using System.Globalization;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Multiplayer;
 
@@ -127,7 +128,7 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
     public void ButtonCloseBox()
     {
         CancelInvoke();
-        UiBuilder.SetTrigger(gameObject, "TriClose");
+        Dialog.Close(gameObject);
         if (Network.inRoom) Manager?.CancelRoom();
         Modules.PlayAudioClipFree(Modules.audioButton, false);
         isClose = true;
@@ -140,6 +141,6 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
         if (networkBox == null) return;
         networkBox.SetActive(true);
         networkBox.GetComponent<MessageNetwork>()?.CallStart();
-        UiBuilder.SetTrigger(networkBox, "TriOpen");
+        Dialog.Open(networkBox);
     }
 }

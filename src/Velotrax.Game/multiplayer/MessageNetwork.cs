@@ -3,6 +3,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Multiplayer;
 
@@ -195,7 +196,7 @@ public sealed class MessageNetwork : GameBehaviour, IRoomCallbacks
         if (!isActiveAndEnabled || roomBox == null) return;
         roomBox.SetActive(true);
         roomBox.GetComponent<MessageRoom>()?.CallStart();
-        UiBuilder.SetTrigger(roomBox, "TriOpen");
+        Dialog.Open(roomBox);
     }
 
     public void OnLeftRoom() => roomBox?.GetComponent<MessageRoom>()?.Close();
@@ -205,7 +206,7 @@ public sealed class MessageNetwork : GameBehaviour, IRoomCallbacks
         CancelInvoke(nameof(UpdateRooms));
         CancelInvoke(nameof(HideQuickMessage));
         quickMessageBox?.SetActive(false);
-        UiBuilder.SetTrigger(gameObject, "TriClose");
+        Dialog.Close(gameObject);
         Modules.PlayAudioClipFree(Modules.audioButton, false);
     }
 

@@ -1,6 +1,7 @@
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
 using Velotrax.Game.Run.Display;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Multiplayer;
 
@@ -74,6 +75,6 @@ public sealed class MessageRoom : GameBehaviour
     public void Close()
     {
         CancelInvoke(nameof(UpdateStatus));
-        if (gameObject.activeSelf) UiBuilder.SetTrigger(gameObject, "TriClose");
+        if (gameObject.activeSelf) Dialog.Close(gameObject);
     }
 }

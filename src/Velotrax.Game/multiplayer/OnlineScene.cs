@@ -7,6 +7,7 @@ using Velotrax.Game.Chaser;
 using Velotrax.Game.Run;
 using Velotrax.Game.Run.Display;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Multiplayer;
 

@@ -1,6 +1,7 @@
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 

@@ -3,6 +3,7 @@ using Velotrax.Engine.Animation;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
 
@@ -68,6 +69,8 @@ public static class GameOverDialogs
     {
         const float w = 340f, h = 340f;
         var (dialog, box) = UiBuilder.Dialog(canvas, SaveMeName, w, h, UiPalette.Panel);
+        // the run waits for an answer: the back key does not dismiss it
+        Dialog.Of(dialog)!.closeOnBack = false;
         var saveMe = dialog.AddComponent<MessageSaveMe>();
 
         // a tap beside the box declines; the box itself (a later sibling) lies on top of it
@@ -120,6 +123,8 @@ public static class GameOverDialogs
     {
         const float w = 340f, h = 320f;
         var (dialog, box) = UiBuilder.Dialog(canvas, NotEnoughKeyName, w, h, UiPalette.Panel);
+        // the run waits for an answer: the back key does not dismiss it
+        Dialog.Of(dialog)!.closeOnBack = false;
         var buy = dialog.AddComponent<MessageBuyKeys>();
         UiBuilder.Panel(box, "Header", 0f, 0f, w, 70f, UiPalette.Red, 22f);
         buy.textTitle = UiBuilder.Label(box, "TextTitle", 0f, 0f, w, 70f, AllLanguages.heroNotEnough[0], 30, UiPalette.White,
@@ -151,6 +156,8 @@ public static class GameOverDialogs
     {
         const float w = 360f, h = 352f;
         var (dialog, box) = UiBuilder.Dialog(canvas, BonusFirstName, w, h, UiPalette.Panel);
+        // the run waits for an answer: the back key does not dismiss it
+        Dialog.Of(dialog)!.closeOnBack = false;
         var bonus = dialog.AddComponent<MessageBonusFirst>();
         UiBuilder.Panel(box, "Header", 0f, 0f, w, 70f, UiPalette.Green, 22f);
         var title = UiBuilder.Label(box, "TextTitle", 0f, 0f, w, 70f, AllLanguages.playBonusTitle[0], 34, UiPalette.White,

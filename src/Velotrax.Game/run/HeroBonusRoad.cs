@@ -2,6 +2,7 @@ using System.Numerics;
 using Velotrax.Engine.Animation;
 using Velotrax.Engine.Core;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
 

@@ -5,6 +5,8 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Online;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -51,6 +53,8 @@ public static class MainGameScene
 
         RegisterSounds(world, modules);
         RegisterIcons(modules);
+        // the social sign-in lives as long as the game
+        if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
 
         // the track: templates and the pooled segments, built at once (no loading screen yet)
         // the pool survives from the loading scene; without one (tests, direct start) it is built here
@@ -118,6 +122,10 @@ public static class MainGameScene
         GameOverDialogs.Build(world, dialogs.transform, modules);
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
         Content.ItemModels.Install(modules, page);
+
+        // house adverts: the card layer and the one controller over it
+        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load());
+        world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
 
         cam.SetActive(true);
 
@@ -348,6 +356,7 @@ public static class MainGameScene
         page.panelMissions = HiddenPanel(hud, "panelMissions", 90f, 120f, 300f, 60f);
         page.panelChallenge = HiddenPanel(hud, "panelChallenge", 90f, 190f, 300f, 60f);
         page.panelBonus = HiddenPanel(hud, "panelBonus", 0f, 0f, 480f, 800f);
+        Economy.PanelBonusReward.Build(page.panelBonus);
         page.panelCrackGlass = HiddenPanel(hud, "panelCrackGlass", 0f, 0f, 480f, 800f);
         page.panelFakeCity = HiddenPanel(hud, "panelFakeCity", 0f, 0f, 480f, 800f);
         page.panelBGEffectBonus = HiddenPanel(hud, "panelBGEffectBonus", 0f, 0f, 480f, 800f);
@@ -417,6 +426,8 @@ public static class MainGameScene
     {
         var (dialog, box) = UiBuilder.Dialog(dialogs, "mesPauseGame", 340f, 344f, UiPalette.Panel);
         var pause = dialog.AddComponent<MessagePauseGame>();
+        // the back key resumes, as the resume button does
+        Dialog.Of(dialog)!.onBack = pause.ButtonCloseClick;
         UiBuilder.Panel(box, "Header", 0f, 0f, 340f, 70f, UiPalette.Orange, 22f);
         UiBuilder.Label(box, "TextTitle", 0f, 0f, 340f, 70f, "II", 34, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
         var resume = UiBuilder.Button(box, "ButtonResume", 40f, 96f, 260f, 64f, UiPalette.Green, AllLanguages.menuPlay[0], 26,
@@ -492,8 +503,8 @@ public static class MainGameScene
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
         page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
-        page.shareFBBox = UiBuilder.PlaceholderDialog(dialogs, "shareFBBox");
-        page.inviteFBBox = UiBuilder.PlaceholderDialog(dialogs, "inviteFBBox");
+        page.shareFBBox = SocialDialogs.BuildShare(dialogs, page.Modules);
+        (page.inviteFBBox, _) = SocialDialogs.BuildInvite(dialogs, page.Modules);
         Multiplayer.OnlineScene.Build(dialogs, page);
     }
 

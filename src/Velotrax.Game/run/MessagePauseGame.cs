@@ -2,6 +2,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Run;
@@ -26,8 +27,7 @@ public sealed class MessagePauseGame : GameBehaviour
     /// <summary>Opens the dialog (the main page has already stopped the clock).</summary>
     public void ShowMessageBox()
     {
-        gameObject.SetActive(true);
-        UiBuilder.SetTrigger(gameObject, "TriOpen");
+        Dialog.Open(gameObject);
         UpdateLanguages();
     }
 
@@ -44,7 +44,7 @@ public sealed class MessagePauseGame : GameBehaviour
     public void ButtonCloseClick()
     {
         if (countTimeResume != null && countTimeResume.activeSelf) return;
-        UiBuilder.SetTrigger(gameObject, "TriClose");
+        Dialog.Close(gameObject);
         if (countTimeResume != null)
         {
             countTimeResume.SetActive(true);
@@ -64,7 +64,7 @@ public sealed class MessagePauseGame : GameBehaviour
         if (countTimeResume != null && countTimeResume.activeSelf) return;
         var m = Modules;
         Modules.PlayAudioClipFree(m.audioButton, false);
-        // the advert pacing point joins here with the adverts work
+        m.CheckShowAds();
         Time.timeScale = 1f;
         m.UpdateIndexRunTerrain();
         if (m.scorePlayer > m.totalScore)
@@ -79,12 +79,14 @@ public sealed class MessagePauseGame : GameBehaviour
         m.MainPage?.ResetGame();
     }
 
-    /// <summary>The settings button of the dialog (the settings dialog comes with the settings work).</summary>
-    public void ButtonSettingClick() => Modules.PlayAudioClipFree(Modules.audioButton, false);
-
-    protected override void Update()
+    /// <summary>
+    /// The settings button: the settings dialog opens over this one, which stays up underneath; closing the
+    /// settings (its close button or the back key) comes back here.
+    /// </summary>
+    public void ButtonSettingClick()
     {
-        // the back key resumes while the dialog is up (and not already counting down)
-        if (World.Input.GetKeyDown(Key.Escape) && gameObject.activeSelf) ButtonCloseClick();
+        if (countTimeResume != null && countTimeResume.activeSelf) return;
+        Modules.MainPage?.OpenSettings();
     }
+
 }

@@ -5,7 +5,9 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
+using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
@@ -172,7 +174,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ResetGame()
     {
         var m = Modules;
-        // the interstitial is prepared here once the adverts work lands
+        m.AdsInstance?.RequestInterstitial(false);
         parSpeedFly?.SetActive(false);
 
         rateBox?.SetActive(false);
@@ -622,8 +624,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             if (pause != null) pause.ShowMessageBox();
             else
             {
-                mesPauseGame.SetActive(true);
-                UiBuilder.SetTrigger(mesPauseGame, "TriOpen");
+                Dialog.Open(mesPauseGame);
             }
         }
         Time.timeScale = 0f;
@@ -631,13 +632,18 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
 
     // menu buttons: each plays the click; their dialogs and pages come with the later parts of the game
 
-    public void ButtonSettingClick()
+    public void ButtonSettingClick() => OpenSettings();
+
+    /// <summary>Plays the click and opens the settings dialog over whatever is shown (the menu, the pause dialog).</summary>
+    public void OpenSettings()
     {
         Click();
         if (mesSetting == null) return;
+        // drawn over every dialog already up
+        mesSetting.transform.SetAsLastSibling();
         mesSetting.SetActive(true);
         mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
-        DialogBox.Open(mesSetting);
+        Dialog.Open(mesSetting);
     }
     public void ButtonRateClick() => Click();
     public void ButtonOnlineClick()
@@ -646,7 +652,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         if (findOpponentsBox == null) return;
         findOpponentsBox.SetActive(true);
         findOpponentsBox.GetComponent<Multiplayer.MessageFindOpponent>()?.CallStart();
-        UiBuilder.SetTrigger(findOpponentsBox, "TriOpen");
+        Ui.Dialog.Open(findOpponentsBox);
     }
     public void ButtonSkisMenuClick() => Click();
     public void ButtonKeyMenuClick() => Click();
@@ -662,8 +668,33 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
     public void ButtonRankingClick() => Click();
-    public void ButtonShareFacebook() => Click();
-    public void ButtonInviteFacebook() => Click();
+    /// <summary>Shares at once once the reward character is owned; before that the share dialog explains the reward.</summary>
+    public void ButtonShareFacebook()
+    {
+        Click();
+        var m = Modules;
+        if (m.CheckReceivedFB())
+        {
+            m.ClickShareFB();
+            return;
+        }
+        shareFBBox?.GetComponent<MessageShareFB>()?.StartShowMessage();
+        Dialog.Open(shareFBBox);
+    }
+
+    /// <summary>With invite coins left today the invite dialog explains them; otherwise the picker opens at once, unpaid.</summary>
+    public void ButtonInviteFacebook()
+    {
+        Click();
+        var invite = inviteFBBox?.GetComponent<MessageInviteFB>();
+        if (Modules.coinMaxInvite < 1)
+        {
+            invite?.picker?.Show(rewarded: false);
+            return;
+        }
+        invite?.StartShowMessage();
+        Dialog.Open(inviteFBBox);
+    }
 
     private void Click() => Modules.PlayAudioClipFree(Modules.audioButton, false);
 

@@ -142,9 +142,9 @@ public sealed class DebugController : GameBehaviour
     /// <summary>A read-out on its own canvas above everything else, hidden (F3 shows it).</summary>
     public static DebugController Build(World world)
     {
-        var canvas = Ui.CreateCanvas(world, "CanvasDebug", 1000).gameObject;
+        var canvas = UiFactory.CreateCanvas(world, "CanvasDebug", 1000).gameObject;
         canvas.SetActive(false);
-        var label = Ui.CreateText(canvas.transform, "TextDebug", "", 12, TextAnchor.UpperLeft, new Color(0.7f, 1f, 0.7f));
+        var label = UiFactory.CreateText(canvas.transform, "TextDebug", "", 12, TextAnchor.UpperLeft, new Color(0.7f, 1f, 0.7f));
         label.rectTransform.SetRect(6f, 6f, 468f, 788f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var debug = canvas.AddComponent<DebugController>();

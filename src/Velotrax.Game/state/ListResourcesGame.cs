@@ -213,9 +213,9 @@ public sealed class ListResourcesGame : GameBehaviour
         canvas.transform.SetParent(go.transform, false);
         RectTransform.Of(canvas);
         canvas.AddComponent<Canvas>().sortingOrder = 900;
-        var back = Ui.CreateImage(canvas.transform, "WaitBack", new Color(0.04f, 0.06f, 0.16f, 0.8f), 90f, 370f, 300f, 60f);
+        var back = UiFactory.CreateImage(canvas.transform, "WaitBack", new Color(0.04f, 0.06f, 0.16f, 0.8f), 90f, 370f, 300f, 60f);
         back.cornerRadius = 20f;
-        var wait = Ui.CreateText(back.transform, "TextWaitAMoment", AllLanguages.menuWaitMoment[0], 22, TextAnchor.MiddleCenter, Color.white);
+        var wait = UiFactory.CreateText(back.transform, "TextWaitAMoment", AllLanguages.menuWaitMoment[0], 22, TextAnchor.MiddleCenter, Color.white);
         holder.textWaitAMoment = wait;
         // shown by whoever waits; hidden until then
         canvas.SetActive(false);

@@ -130,10 +130,10 @@ public static class LoadingScene
         // the pool's objects are made now; its segments are built behind the bar once the controller starts it
         var pool = TrackContent.BuildPool(world, modules, contentDir);
 
-        var canvas = Ui.CreateCanvas(world, CanvasName, 0).gameObject;
+        var canvas = UiFactory.CreateCanvas(world, CanvasName, 0).gameObject;
         int lang = LanguageIndex(modules.indexLanguage);
 
-        var backdrop = Ui.CreateImage(canvas.transform, "Backdrop", Color.white, 0f, 0f, Canvas.referenceWidth, Canvas.referenceHeight);
+        var backdrop = UiFactory.CreateImage(canvas.transform, "Backdrop", Color.white, 0f, 0f, Canvas.referenceWidth, Canvas.referenceHeight);
         backdrop.raycastTarget = false;
         var sky = backdrop.gameObject.AddComponent<Gradient>();
         sky.GradientType = Gradient.Type.Vertical;
@@ -141,10 +141,10 @@ public static class LoadingScene
         sky.EndColor = Color32.From(SkyBottom);
         BuildRoad(canvas);
 
-        var shadow = Ui.CreateText(canvas.transform, "TitleShadow", AllLanguages.gameName, 50, TextAnchor.MiddleCenter, new Color(0f, 0f, 0.1f, 0.35f));
+        var shadow = UiFactory.CreateText(canvas.transform, "TitleShadow", AllLanguages.gameName, 50, TextAnchor.MiddleCenter, new Color(0f, 0f, 0.1f, 0.35f));
         shadow.font = FontRef.Bold;
         shadow.rectTransform.SetRect(20f, 226f, 440f, 90f);
-        var title = Ui.CreateText(canvas.transform, "Title", AllLanguages.gameName, 50, TextAnchor.MiddleCenter, Color.white);
+        var title = UiFactory.CreateText(canvas.transform, "Title", AllLanguages.gameName, 50, TextAnchor.MiddleCenter, Color.white);
         title.font = FontRef.Bold;
         title.rectTransform.SetRect(20f, 220f, 440f, 90f);
         // one line of text: a left-to-right sweep reads better than top to bottom
@@ -153,17 +153,17 @@ public static class LoadingScene
         shine.StartColor = new Color32(255, 120, 48, 255);
         shine.EndColor = new Color32(255, 232, 90, 255);
 
-        var barBack = Ui.CreateImage(canvas.transform, "ProgressBack", new Color(0.06f, 0.08f, 0.2f, 0.7f), 60f, 596f, 360f, 34f);
+        var barBack = UiFactory.CreateImage(canvas.transform, "ProgressBack", new Color(0.06f, 0.08f, 0.2f, 0.7f), 60f, 596f, 360f, 34f);
         barBack.cornerRadius = 17f;
         barBack.raycastTarget = false;
-        var bar = Ui.CreateImage(barBack.transform, "ProgressFill", BarStart, 4f, 4f, 352f, 26f);
+        var bar = UiFactory.CreateImage(barBack.transform, "ProgressFill", BarStart, 4f, 4f, 352f, 26f);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         bar.cornerRadius = 13f;
         bar.raycastTarget = false;
 
-        var wait = Ui.CreateText(canvas.transform, "TextWaitMoment", AllLanguages.menuWaitMoment[lang], 22, TextAnchor.MiddleCenter, Color.white);
+        var wait = UiFactory.CreateText(canvas.transform, "TextWaitMoment", AllLanguages.menuWaitMoment[lang], 22, TextAnchor.MiddleCenter, Color.white);
         wait.font = AllLanguages.listFontLangB[lang];
         wait.rectTransform.SetRect(40f, 640f, 400f, 40f);
 
@@ -195,23 +195,23 @@ public static class LoadingScene
     // three lanes running up the screen under the title: the game in a picture
     private static void BuildRoad(GameObject canvas)
     {
-        var road = Ui.CreateImage(canvas.transform, "Road", new Color(0.16f, 0.2f, 0.36f, 0.55f), 90f, 380f, 300f, 190f);
+        var road = UiFactory.CreateImage(canvas.transform, "Road", new Color(0.16f, 0.2f, 0.36f, 0.55f), 90f, 380f, 300f, 190f);
         road.cornerRadius = 24f;
         road.raycastTarget = false;
         for (int i = 0; i < 2; i++)
         {
-            var line = Ui.CreateImage(road.transform, "Lane" + i, new Color(1f, 1f, 1f, 0.5f), 96f + i * 100f, 16f, 8f, 158f);
+            var line = UiFactory.CreateImage(road.transform, "Lane" + i, new Color(1f, 1f, 1f, 0.5f), 96f + i * 100f, 16f, 8f, 158f);
             line.cornerRadius = 4f;
             line.raycastTarget = false;
         }
-        var coin = Ui.CreateImage(road.transform, "Coin", Color.FromBytes(255, 214, 52), 130f, 70f, 40f, 40f);
+        var coin = UiFactory.CreateImage(road.transform, "Coin", Color.FromBytes(255, 214, 52), 130f, 70f, 40f, 40f);
         coin.cornerRadius = 20f;
         coin.raycastTarget = false;
     }
 
     private static GameObject Curtain(GameObject canvas, string name, bool startOpen)
     {
-        var rt = Ui.CreateRect(canvas.transform, name);
+        var rt = UiFactory.CreateRect(canvas.transform, name);
         var go = rt.gameObject;
         go.SetActive(false);
         var img = go.AddComponent<Image>();

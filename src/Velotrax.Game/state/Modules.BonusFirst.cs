@@ -1,4 +1,5 @@
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.State;
 

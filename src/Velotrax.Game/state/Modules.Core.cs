@@ -354,7 +354,6 @@ public sealed partial class Modules
     public AudioClip? audioPoFar;
 
     // ---- registered by other subsystems ----
-    public GameObject? facebookController;
     public List<GameObject> listHeroUse = new();
     public List<GameObject> listSkisUse = new();
 

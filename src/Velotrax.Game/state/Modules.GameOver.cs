@@ -94,9 +94,4 @@ public sealed partial class Modules
         else
             World?.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
     }
-
-    /// <summary>The interstitial pacing point. Adverts come with the adverts work; until then nothing is shown.</summary>
-    public void CheckShowAds()
-    {
-    }
 }

@@ -20,7 +20,7 @@ public class DrawingTests
         float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
         var u = new UiWorld();
-        var img = Ui.CreateImage(u.root, "Bar", Color.white, 100, 100, 200, 100);
+        var img = UiFactory.CreateImage(u.root, "Bar", Color.white, 100, 100, 200, 100);
         img.sprite = Picture;
         img.type = type;
         img.fillMethod = method;
@@ -38,12 +38,12 @@ public class DrawingTests
     public void RadialFillPassesItsAmountAndPlainFillsShrinkTheTile()
     {
         var u = new UiWorld();
-        var cooldown = Ui.CreateImage(u.root, "Cooldown", Color.white, 100, 100, 200, 100);
+        var cooldown = UiFactory.CreateImage(u.root, "Cooldown", Color.white, 100, 100, 200, 100);
         cooldown.sprite = Picture;
         cooldown.type = ImageType.Filled;
         cooldown.fillMethod = FillMethod.Radial360;
         cooldown.fillAmount = 0.4f;
-        var bar = Ui.CreateImage(u.root, "Bar", Color.green, 0, 300, 200, 20);
+        var bar = UiFactory.CreateImage(u.root, "Bar", Color.green, 0, 300, 200, 20);
         bar.type = ImageType.Filled;
         bar.fillAmount = 0.5f;
 
@@ -66,13 +66,13 @@ public class DrawingTests
     public void PreserveAspectMirroringAndRoundedTiles()
     {
         var u = new UiWorld();
-        var flag = Ui.CreateImage(u.root, "Flag", Color.white, 100, 100, 200, 200);
+        var flag = UiFactory.CreateImage(u.root, "Flag", Color.white, 100, 100, 200, 200);
         flag.sprite = Picture; // 2:1
         flag.preserveAspect = true;
-        var arrow = Ui.CreateImage(u.root, "Arrow", Color.white, 0, 400, 100, 100);
+        var arrow = UiFactory.CreateImage(u.root, "Arrow", Color.white, 0, 400, 100, 100);
         arrow.sprite = Picture;
         arrow.transform.localScale = new Vector3(-1, 1, 1);
-        var tile = Ui.CreateImage(u.root, "Tile", Color.white, 0, 600, 100, 100);
+        var tile = UiFactory.CreateImage(u.root, "Tile", Color.white, 0, 600, 100, 100);
         tile.sprite = new Sprite { name = "round", cornerRadius = 12 };
 
         var r = u.Draw();
@@ -95,18 +95,18 @@ public class DrawingTests
     public void CanvasesDrawInSortOrderAndEachTreeDepthFirst()
     {
         var u = new UiWorld();
-        var a = Ui.CreateImage(u.root, "A", Color.white, 0, 0, 10, 10);
-        var a1 = Ui.CreateImage(a.transform, "A1", Color.white, 1, 1, 5, 5);
-        var b = Ui.CreateImage(u.root, "B", Color.white, 20, 0, 10, 10);
-        var top = Ui.CreateCanvas(u.world, "Top", sortingOrder: 3);
-        var t = Ui.CreateImage(top.transform, "T", Color.white, 40, 0, 10, 10);
-        var back = Ui.CreateCanvas(u.world, "Back", sortingOrder: -2);
-        var k = Ui.CreateImage(back.transform, "K", Color.white, 60, 0, 10, 10);
+        var a = UiFactory.CreateImage(u.root, "A", Color.white, 0, 0, 10, 10);
+        var a1 = UiFactory.CreateImage(a.transform, "A1", Color.white, 1, 1, 5, 5);
+        var b = UiFactory.CreateImage(u.root, "B", Color.white, 20, 0, 10, 10);
+        var top = UiFactory.CreateCanvas(u.world, "Top", sortingOrder: 3);
+        var t = UiFactory.CreateImage(top.transform, "T", Color.white, 40, 0, 10, 10);
+        var back = UiFactory.CreateCanvas(u.world, "Back", sortingOrder: -2);
+        var k = UiFactory.CreateImage(back.transform, "K", Color.white, 60, 0, 10, 10);
         // a canvas inside another tree is drawn in its own turn
         var popup = new GameObject("Popup");
         popup.transform.SetParent(a.transform, false);
         popup.AddComponent<Canvas>().sortingOrder = 10;
-        var p = Ui.CreateImage(popup.transform, "P", Color.white, 80, 0, 10, 10);
+        var p = UiFactory.CreateImage(popup.transform, "P", Color.white, 80, 0, 10, 10);
 
         var all = new[] { a, a1, b, t, k, p };
         Assert.Equal(new[] { "K", "A", "A1", "B", "T", "P" }, DrawnNames(u.Draw(), u, all));
@@ -121,8 +121,8 @@ public class DrawingTests
     public void GroupsMultiplyAlphaAndAnInvisibleSubtreeIsSkipped()
     {
         var u = new UiWorld();
-        var outer = Ui.CreateImage(u.root, "Outer", Color.white, 0, 0, 100, 100);
-        var inner = Ui.CreateImage(outer.transform, "Inner", Color.white.WithAlpha(0.8f), 10, 10, 50, 50);
+        var outer = UiFactory.CreateImage(u.root, "Outer", Color.white, 0, 0, 100, 100);
+        var inner = UiFactory.CreateImage(outer.transform, "Inner", Color.white.WithAlpha(0.8f), 10, 10, 50, 50);
         var g1 = outer.gameObject.AddComponent<CanvasGroup>();
         var g2 = inner.gameObject.AddComponent<CanvasGroup>();
         g1.alpha = 0.5f;
@@ -140,10 +140,10 @@ public class DrawingTests
     public void ScrollViewsClipTheirContentAndSkipRowsOutOfView()
     {
         var u = new UiWorld();
-        var sr = Ui.CreateScrollView(u.root, "Scores", 40, 100, 400, 300, 1000);
+        var sr = UiFactory.CreateScrollView(u.root, "Scores", 40, 100, 400, 300, 1000);
         var rows = new List<Image>();
         for (int i = 0; i < 10; i++)
-            rows.Add(Ui.CreateImage(sr.content!.transform, $"Row{i}", Color.white, 0, i * 100, 400, 100));
+            rows.Add(UiFactory.CreateImage(sr.content!.transform, $"Row{i}", Color.white, 0, i * 100, 400, 100));
 
         var r = u.Draw();
         var push = r.Of("push").Single();

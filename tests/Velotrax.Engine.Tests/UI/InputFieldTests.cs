@@ -15,9 +15,9 @@ public class InputFieldTests
 
         public Fixture(int limit = 0)
         {
-            var bg = Ui.CreateImage(u.root, "InputNameRoom", Color.white, 40, 300, 400, 50);
-            label = Ui.CreateText(bg.transform, "Text", "", 10, TextAnchor.MiddleLeft, Color.black);
-            placeholder = Ui.CreateText(bg.transform, "Placeholder", "Enter room name", 10, TextAnchor.MiddleLeft, Color.gray);
+            var bg = UiFactory.CreateImage(u.root, "InputNameRoom", Color.white, 40, 300, 400, 50);
+            label = UiFactory.CreateText(bg.transform, "Text", "", 10, TextAnchor.MiddleLeft, Color.black);
+            placeholder = UiFactory.CreateText(bg.transform, "Placeholder", "Enter room name", 10, TextAnchor.MiddleLeft, Color.gray);
             field = bg.gameObject.AddComponent<InputField>();
             field.textComponent = label;
             field.placeholder = placeholder;
@@ -124,9 +124,9 @@ public class InputFieldTests
     public void FocusMovesBetweenFieldsAndTheCaretSitsAfterTheText()
     {
         var f = new Fixture();
-        var otherBg = Ui.CreateImage(f.u.root, "InputNamePlay", Color.white, 40, 400, 400, 50);
+        var otherBg = UiFactory.CreateImage(f.u.root, "InputNamePlay", Color.white, 40, 400, 400, 50);
         var other = otherBg.gameObject.AddComponent<InputField>();
-        other.textComponent = Ui.CreateText(otherBg.transform, "Text", "", 10, TextAnchor.MiddleLeft, Color.black);
+        other.textComponent = UiFactory.CreateText(otherBg.transform, "Text", "", 10, TextAnchor.MiddleLeft, Color.black);
         f.u.Step();
         f.Focus();
         f.Type("ab");

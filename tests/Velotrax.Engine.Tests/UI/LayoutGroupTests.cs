@@ -10,14 +10,14 @@ public class LayoutGroupTests
     public void AVerticalGroupStacksRowsAndTheContentGrowsToHoldThem()
     {
         var u = new UiWorld();
-        var sr = Ui.CreateScrollView(u.root, "Board", 40, 100, 400, 300, 0);
+        var sr = UiFactory.CreateScrollView(u.root, "Board", 40, 100, 400, 300, 0);
         var content = sr.content!;
         var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
         group.padding = new Padding(10, 10, 5, 5);
         group.spacing = 4;
         group.fitToContent = true;
         var rows = new List<RectTransform>();
-        for (int i = 0; i < 3; i++) rows.Add(Ui.CreateImage(content.transform, $"Row{i}", Color.white, 0, 0, 50, 80).rectTransform);
+        for (int i = 0; i < 3; i++) rows.Add(UiFactory.CreateImage(content.transform, $"Row{i}", Color.white, 0, 0, 50, 80).rectTransform);
         rows[1].gameObject.AddComponent<LayoutElement>().preferredHeight = 120;
         group.Rebuild();
 
@@ -38,14 +38,14 @@ public class LayoutGroupTests
     public void AHorizontalGroupKeepsChildWidthsAndCanLeaveTheirHeight()
     {
         var u = new UiWorld();
-        var strip = Ui.CreateRect(u.root, "Thumbs", 0, 600, 480, 100);
+        var strip = UiFactory.CreateRect(u.root, "Thumbs", 0, 600, 480, 100);
         var group = strip.gameObject.AddComponent<HorizontalLayoutGroup>();
         group.spacing = 10;
         group.childForceExpand = false;
-        var a = Ui.CreateRect(strip.transform, "A", 0, 0, 90, 90);
-        var badge = Ui.CreateRect(strip.transform, "Badge", 300, 5, 20, 20);
+        var a = UiFactory.CreateRect(strip.transform, "A", 0, 0, 90, 90);
+        var badge = UiFactory.CreateRect(strip.transform, "Badge", 300, 5, 20, 20);
         badge.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        var b = Ui.CreateRect(strip.transform, "B", 0, 0, 60, 70);
+        var b = UiFactory.CreateRect(strip.transform, "B", 0, 0, 60, 70);
         group.Rebuild();
         Assert.Equal(UiRect.FromXYWH(0, 600, 90, 90), a.GetWorldRect());
         Assert.Equal(UiRect.FromXYWH(100, 600, 60, 70), b.GetWorldRect());
@@ -62,7 +62,7 @@ public class LayoutGroupTests
         var u = new UiWorld();
         // 2 × 1 picture: red on the left, blue on the right
         var pic = Sprite.FromPixels("arrow", 2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 });
-        var img = Ui.CreateImage(u.root, "ArrowGuide", Color.white, 100, 100, 80, 40);
+        var img = UiFactory.CreateImage(u.root, "ArrowGuide", Color.white, 100, 100, 80, 40);
         img.sprite = pic;
         img.transform.localEulerAngles = new Vector3(0, 0, degrees);
         var call = u.Draw().Of("sprite").Single();
@@ -95,18 +95,18 @@ public class LayoutGroupTests
     public void ASteadyPageAllocatesNothingPerFrame()
     {
         var u = new UiWorld();
-        Ui.CreateText(u.root, "Score", "<color=lime>12345</color>\nCOINS 42", 24);
-        Ui.CreateInputPanel(u.root);
-        Ui.CreateButton(u.root, "Pause", "II", Color.white, 400, 20, 60, 60);
-        var sr = Ui.CreateScrollView(u.root, "List", 40, 200, 400, 300, 0);
+        UiFactory.CreateText(u.root, "Score", "<color=lime>12345</color>\nCOINS 42", 24);
+        UiFactory.CreateInputPanel(u.root);
+        UiFactory.CreateButton(u.root, "Pause", "II", Color.white, 400, 20, 60, 60);
+        var sr = UiFactory.CreateScrollView(u.root, "List", 40, 200, 400, 300, 0);
         var group = sr.content!.gameObject.AddComponent<VerticalLayoutGroup>();
         group.fitToContent = true;
         for (int i = 0; i < 8; i++)
         {
-            var row = Ui.CreateImage(sr.content.transform, $"Row{i}", Color.gray, 0, 0, 400, 60);
-            Ui.CreateText(row.transform, "Name", $"Player {i} 日本", 18);
+            var row = UiFactory.CreateImage(sr.content.transform, $"Row{i}", Color.gray, 0, 0, 400, 60);
+            UiFactory.CreateText(row.transform, "Name", $"Player {i} 日本", 18);
         }
-        var bar = Ui.CreateImage(u.root, "Cooldown", Color.white, 10, 700, 80, 80);
+        var bar = UiFactory.CreateImage(u.root, "Cooldown", Color.white, 10, 700, 80, 80);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Radial360;
         var r = new NullRenderer();

@@ -10,9 +10,9 @@ public class PointerTests
     public void TheTopmostGraphicIsHitLaterSiblingsChildrenAndHigherCanvasesFirst()
     {
         var u = new UiWorld();
-        var back = Ui.CreateImage(u.root, "Back", Color.white, 0, 0, 200, 200);
-        var front = Ui.CreateImage(u.root, "Front", Color.white, 100, 100, 200, 200);
-        var child = Ui.CreateImage(back.transform, "BackChild", Color.white, 150, 150, 40, 40);
+        var back = UiFactory.CreateImage(u.root, "Back", Color.white, 0, 0, 200, 200);
+        var front = UiFactory.CreateImage(u.root, "Front", Color.white, 100, 100, 200, 200);
+        var child = UiFactory.CreateImage(back.transform, "BackChild", Color.white, 150, 150, 40, 40);
         Assert.Same(back, u.events.Raycast(new Vector2(50, 50)));
         Assert.Same(front, u.events.Raycast(new Vector2(150, 150)));
         // a child draws over its parent but not over the parent's later sibling
@@ -22,8 +22,8 @@ public class PointerTests
         Assert.Null(u.events.Raycast(new Vector2(400, 700)));
 
         // a canvas made earlier but sorted higher covers this one
-        var overlay = Ui.CreateCanvas(u.world, "Overlay", sortingOrder: 5);
-        var top = Ui.CreateImage(overlay.transform, "Top", Color.white, 0, 0, 60, 60);
+        var overlay = UiFactory.CreateCanvas(u.world, "Overlay", sortingOrder: 5);
+        var top = UiFactory.CreateImage(overlay.transform, "Top", Color.white, 0, 0, 60, 60);
         Assert.Same(top, u.events.Raycast(new Vector2(30, 30)));
         Assert.Same(back, u.events.Raycast(new Vector2(80, 80)));
         overlay.sortingOrder = -1;
@@ -37,9 +37,9 @@ public class PointerTests
     public void HiddenDisabledAndNonTargetGraphicsLetThePointerThrough(string how)
     {
         var u = new UiWorld();
-        var back = Ui.CreateImage(u.root, "Back", Color.white, 0, 0, 300, 300);
-        var holder = Ui.CreateRect(u.root, "Holder");
-        var front = Ui.CreateImage(holder.transform, "Front", Color.white, 50, 50, 100, 100);
+        var back = UiFactory.CreateImage(u.root, "Back", Color.white, 0, 0, 300, 300);
+        var holder = UiFactory.CreateRect(u.root, "Holder");
+        var front = UiFactory.CreateImage(holder.transform, "Front", Color.white, 50, 50, 100, 100);
         Assert.Same(front, u.events.Raycast(new Vector2(100, 100)));
         switch (how)
         {
@@ -56,8 +56,8 @@ public class PointerTests
     public void TransparentGraphicsStillTakeThePointer()
     {
         var u = new UiWorld();
-        Ui.CreateImage(u.root, "Back", Color.white, 0, 0, 300, 300);
-        var glass = Ui.CreateImage(u.root, "Glass", Color.clear, 0, 0, 300, 300);
+        UiFactory.CreateImage(u.root, "Back", Color.white, 0, 0, 300, 300);
+        var glass = UiFactory.CreateImage(u.root, "Glass", Color.clear, 0, 0, 300, 300);
         Assert.Same(glass, u.events.Raycast(new Vector2(10, 10)));
         Assert.DoesNotContain(u.Draw().Of("rect"), c => c.color.a == 0f); // nothing to see, nothing drawn
     }
@@ -65,7 +65,7 @@ public class PointerTests
     private static (UiWorld u, Button b, List<string> log) ButtonWorld()
     {
         var u = new UiWorld();
-        var b = Ui.CreateButton(u.root, "Play", "PLAY", Color.white, 100, 100, 200, 80);
+        var b = UiFactory.CreateButton(u.root, "Play", "PLAY", Color.white, 100, 100, 200, 80);
         var log = new List<string>();
         b.onClick.AddListener(() => log.Add("click"));
         return (u, b, log);
@@ -141,7 +141,7 @@ public class PointerTests
         Assert.Equal(2, log.Count);
 
         Assert.False(UiActions.Click(u.world, "Canvas/Nothing"));
-        var cover = Ui.CreateImage(u.root, "Cover", Color.black, 0, 0, 480, 800);
+        var cover = UiFactory.CreateImage(u.root, "Cover", Color.black, 0, 0, 480, 800);
         Assert.False(UiActions.Click(b.gameObject));
         cover.gameObject.SetActive(false);
         b.gameObject.SetActive(false);
@@ -160,7 +160,7 @@ public class PointerTests
     public void TheInputPanelReportsDownHeldEveryFrameAndUpWhereverItEnds()
     {
         var u = new UiWorld();
-        var panel = Ui.CreateInputPanel(u.root);
+        var panel = UiFactory.CreateInputPanel(u.root);
         panel.rectTransform.SetRect(0, 0, 480, 400); // top half only
         var log = new List<string>();
         panel.onPointerDown.AddListener(e => log.Add($"down {e.position.X},{e.position.Y}"));
@@ -190,10 +190,10 @@ public class PointerTests
     public void ButtonsOverTheInputPanelTakeTheirTouchesAndThePanelGetsTheRest()
     {
         var u = new UiWorld();
-        var panel = Ui.CreateInputPanel(u.root);
+        var panel = UiFactory.CreateInputPanel(u.root);
         int downs = 0;
         panel.onPointerDown.AddListener(_ => downs++);
-        var b = Ui.CreateButton(u.root, "Pause", null, Color.white, 400, 20, 60, 60);
+        var b = UiFactory.CreateButton(u.root, "Pause", null, Color.white, 400, 20, 60, 60);
         int clicks = 0;
         b.onClick.AddListener(() => clicks++);
         u.Step();
@@ -213,10 +213,10 @@ public class PointerTests
     public void ACopiedRowCallsItsOwnComponentsNotTheTemplates()
     {
         var u = new UiWorld();
-        var list = Ui.CreateRect(u.root, "List");
-        var row = Ui.CreateImage(list.transform, "Item", Color.white, 0, 0, 480, 80);
+        var list = UiFactory.CreateRect(u.root, "List");
+        var row = UiFactory.CreateImage(list.transform, "Item", Color.white, 0, 0, 480, 80);
         var counter = row.gameObject.AddComponent<Counter>();
-        var button = Ui.CreateButton(row.transform, "Join", "JOIN", Color.white, 380, 10, 90, 60);
+        var button = UiFactory.CreateButton(row.transform, "Join", "JOIN", Color.white, 380, 10, 90, 60);
         button.onClick.AddListener(counter.Hit);
         int shared = 0;
         button.onClick.AddListener(() => shared++);
@@ -237,7 +237,7 @@ public class PointerTests
     public void ReleasingOverAnotherButtonClicksNeither()
     {
         var (u, _, log) = ButtonWorld();
-        var other = Ui.CreateButton(u.root, "Shop", "SHOP", Color.white, 100, 300, 200, 80);
+        var other = UiFactory.CreateButton(u.root, "Shop", "SHOP", Color.white, 100, 300, 200, 80);
         other.onClick.AddListener(() => log.Add("other"));
         u.Step();
         u.Press(200, 140);
@@ -252,8 +252,8 @@ public class PointerTests
     public void AToggleFlipsOnClickAndShowsItsMark()
     {
         var u = new UiWorld();
-        var box = Ui.CreateImage(u.root, "CurvedWorld", Color.white, 100, 100, 60, 60);
-        var mark = Ui.CreateImage(box.transform, "Check", Color.green, 10, 10, 40, 40);
+        var box = UiFactory.CreateImage(u.root, "CurvedWorld", Color.white, 100, 100, 60, 60);
+        var mark = UiFactory.CreateImage(box.transform, "Check", Color.green, 10, 10, 40, 40);
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.graphic = mark;
         var seen = new List<bool>();
@@ -274,7 +274,7 @@ public class PointerTests
     public void TheReleaseCarriesTheScreenPosition()
     {
         var u = new UiWorld();
-        var panel = Ui.CreateInputPanel(u.root);
+        var panel = UiFactory.CreateInputPanel(u.root);
         var ups = new List<Vector2>();
         panel.onPointerUp.AddListener(e => ups.Add(e.screenPosition));
         u.Step();

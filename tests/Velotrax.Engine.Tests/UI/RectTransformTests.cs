@@ -27,8 +27,8 @@ public class RectTransformTests
         float posX, float posY, float sdX, float sdY, float x0, float y0, float x1, float y1)
     {
         var u = new UiWorld();
-        var parent = Ui.CreateRect(u.root, "Parent", 40, 100, 400, 600);
-        var child = Ui.CreateRect(parent.transform, "Child");
+        var parent = UiFactory.CreateRect(u.root, "Parent", 40, 100, 400, 600);
+        var child = UiFactory.CreateRect(parent.transform, "Child");
         child.anchorMin = new(aMinX, aMinY);
         child.anchorMax = new(aMaxX, aMaxY);
         child.pivot = new(pX, pY);
@@ -42,10 +42,10 @@ public class RectTransformTests
     public void NestedRectsFollowTheirParentsWhenTheParentChanges()
     {
         var u = new UiWorld();
-        var panel = Ui.CreateRect(u.root, "Panel", 40, 100, 400, 600);
-        var inner = Ui.CreateRect(panel.transform, "Inner");
+        var panel = UiFactory.CreateRect(u.root, "Panel", 40, 100, 400, 600);
+        var inner = UiFactory.CreateRect(panel.transform, "Inner");
         inner.Stretch(10, 20, 30, 40);
-        var leaf = Ui.CreateRect(inner.transform, "Leaf", 5, 5, 50, 50);
+        var leaf = UiFactory.CreateRect(inner.transform, "Leaf", 5, 5, 50, 50);
         AssertRect(inner.GetWorldRect(), 50, 120, 410, 660);
         AssertRect(leaf.GetWorldRect(), 55, 125, 105, 175);
 
@@ -66,7 +66,7 @@ public class RectTransformTests
         AssertRect(u.canvas.rectTransform.GetWorldRect(), 0, 0, 480, 800);
         var plain = new GameObject("Group");
         plain.transform.SetParent(u.root, false);
-        var rt = Ui.CreateRect(plain.transform, "Box");
+        var rt = UiFactory.CreateRect(plain.transform, "Box");
         rt.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(200, 60));
         AssertRect(rt.GetWorldRect(), 140, 700, 340, 760);
     }
@@ -75,7 +75,7 @@ public class RectTransformTests
     public void OffsetsAreTheCornersDistancesFromTheirAnchors()
     {
         var u = new UiWorld();
-        var rt = Ui.CreateRect(u.root, "Box");
+        var rt = UiFactory.CreateRect(u.root, "Box");
         rt.anchorMin = new(0.25f, 0.25f);
         rt.anchorMax = new(0.75f, 0.75f);
         rt.pivot = new(0.2f, 0.7f);
@@ -94,10 +94,10 @@ public class RectTransformTests
         float x0, float y0, float x1, float y1, float cx0, float cy0, float cx1, float cy1)
     {
         var u = new UiWorld();
-        var panel = Ui.CreateRect(u.root, "Panel");
+        var panel = UiFactory.CreateRect(u.root, "Panel");
         panel.pivot = new(px, py);
         panel.SetRect(40, 200, 400, 400);
-        var child = Ui.CreateRect(panel.transform, "Child", 0, 0, 100, 100);
+        var child = UiFactory.CreateRect(panel.transform, "Child", 0, 0, 100, 100);
         var before = child.GetWorldRect();
         panel.transform.localScale = new Vector3(s, s, 1);
         AssertRect(panel.GetWorldRect(), x0, y0, x1, y1);
@@ -113,9 +113,9 @@ public class RectTransformTests
     public void TextAndCornerRadiusAreDrawnAtTheScaledSize()
     {
         var u = new UiWorld();
-        var panel = Ui.CreateImage(u.root, "Panel", Color.white, 40, 200, 400, 400);
+        var panel = UiFactory.CreateImage(u.root, "Panel", Color.white, 40, 200, 400, 400);
         panel.cornerRadius = 20;
-        var label = Ui.CreateText(panel.transform, "Label", "hi", 30, TextAnchor.UpperLeft);
+        var label = UiFactory.CreateText(panel.transform, "Label", "hi", 30, TextAnchor.UpperLeft);
         panel.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         var r = u.Draw();
         Assert.Equal(10f, r.Of("rect")[0].radius, 3);
@@ -129,7 +129,7 @@ public class RectTransformTests
     public void WorldAndLocalPointsConvertBothWays()
     {
         var u = new UiWorld();
-        var panel = Ui.CreateRect(u.root, "Panel", 40, 200, 400, 400);
+        var panel = UiFactory.CreateRect(u.root, "Panel", 40, 200, 400, 400);
         panel.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         var local = new Vector2(100, 300);
         var world = panel.LocalToWorld(local);

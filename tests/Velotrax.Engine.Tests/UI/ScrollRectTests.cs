@@ -10,14 +10,14 @@ public class ScrollRectTests
     private static (UiWorld u, ScrollRect sr, List<string> clicks) ListWorld(MovementType movement = MovementType.Elastic, bool inertia = true)
     {
         var u = new UiWorld();
-        var sr = Ui.CreateScrollView(u.root, "Scores", 40, 100, 400, 300, 1000);
+        var sr = UiFactory.CreateScrollView(u.root, "Scores", 40, 100, 400, 300, 1000);
         sr.movementType = movement;
         sr.inertia = inertia;
         var clicks = new List<string>();
         for (int i = 0; i < 10; i++)
         {
-            var row = Ui.CreateImage(sr.content!.transform, $"Row{i}", Color.white, 0, i * 100, 400, 100);
-            var b = Ui.CreateButton(row.transform, "Open", "OPEN", Color.gray, 300, 20, 80, 60);
+            var row = UiFactory.CreateImage(sr.content!.transform, $"Row{i}", Color.white, 0, i * 100, 400, 100);
+            var b = UiFactory.CreateButton(row.transform, "Open", "OPEN", Color.gray, 300, 20, 80, 60);
             string name = row.name;
             b.onClick.AddListener(() => clicks.Add(name));
         }

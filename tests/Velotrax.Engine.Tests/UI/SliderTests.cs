@@ -10,11 +10,11 @@ public class SliderTests
     private static (UiWorld u, Slider s, List<float> changes) SliderWorld(float min = 0, float max = 10, bool whole = false)
     {
         var u = new UiWorld();
-        var bg = Ui.CreateImage(u.root, "Sensitivity", Color.gray, 40, 300, 400, 40);
-        var fill = Ui.CreateImage(bg.transform, "Fill", Color.green, 0, 0, 0, 0);
+        var bg = UiFactory.CreateImage(u.root, "Sensitivity", Color.gray, 40, 300, 400, 40);
+        var fill = UiFactory.CreateImage(bg.transform, "Fill", Color.green, 0, 0, 0, 0);
         fill.rectTransform.Stretch();
-        var area = Ui.CreateRect(bg.transform, "HandleArea");
-        var handle = Ui.CreateImage(area.transform, "Handle", Color.white, 0, 0, 20, 0);
+        var area = UiFactory.CreateRect(bg.transform, "HandleArea");
+        var handle = UiFactory.CreateImage(area.transform, "Handle", Color.white, 0, 0, 20, 0);
         handle.rectTransform.anchorMin = new Vector2(0, 0);
         handle.rectTransform.anchorMax = new Vector2(0, 1);
         handle.rectTransform.sizeDelta = new Vector2(20, 0);

@@ -42,8 +42,8 @@ public class TextTests
 
     private static Text Label(UiWorld u, string text, float width = 40, float height = 200, int size = 10)
     {
-        var box = Ui.CreateRect(u.root, "Box", 0, 0, width, height);
-        var t = Ui.CreateText(box.transform, "Label", text, size, TextAnchor.UpperLeft, Base);
+        var box = UiFactory.CreateRect(u.root, "Box", 0, 0, width, height);
+        var t = UiFactory.CreateText(box.transform, "Label", text, size, TextAnchor.UpperLeft, Base);
         return t;
     }
 
@@ -197,7 +197,7 @@ public class TextTests
     public void AColourHookRecoloursImageCornersAndTextPerCharacter()
     {
         var u = new UiWorld();
-        var img = Ui.CreateImage(u.root, "Bar", Color.white, 100, 100, 200, 50);
+        var img = UiFactory.CreateImage(u.root, "Bar", Color.white, 100, 100, 200, 50);
         img.gameObject.AddComponent<HorizontalFade>();
         var t = Label(u, "ab", width: 200);
         var fade = t.gameObject.AddComponent<HorizontalFade>();

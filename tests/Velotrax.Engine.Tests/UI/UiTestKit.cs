@@ -59,7 +59,7 @@ internal sealed class UiWorld
 
     public UiWorld()
     {
-        canvas = Ui.CreateCanvas(world);
+        canvas = UiFactory.CreateCanvas(world);
     }
 
     public Transform root => canvas.transform;

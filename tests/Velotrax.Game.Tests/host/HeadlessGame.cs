@@ -28,7 +28,7 @@ internal sealed class HeadlessGame : IDisposable
     public string DataDir => _dir;
 
     public HeadlessGame(int seed = 7, IEnumerable<string>? script = null, bool autoplay = false, string? lang = null,
-        Action<Modules>? beforeFirstFrame = null, string? server = null)
+        Action<Modules>? beforeFirstFrame = null, IEnumerable<string>? extraArgs = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "velotrax-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
@@ -45,8 +45,8 @@ internal sealed class HeadlessGame : IDisposable
             args.Add(file);
         }
         if (autoplay) args.Add("--autoplay");
-        if (server != null) { args.Add("--server"); args.Add(server); }
         if (lang != null) { args.Add("--lang"); args.Add(lang); }
+        if (extraArgs != null) args.AddRange(extraArgs);
         Host = new GameHost(GameOptions.Parse(args));
         M = GameInstaller.Install(Host, null, loadingScene: false);
         beforeFirstFrame?.Invoke(M);

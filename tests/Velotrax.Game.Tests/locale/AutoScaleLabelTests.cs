@@ -11,10 +11,10 @@ public class AutoScaleLabelTests
     private static (World world, AutoScaleUILabel label, RectTransform bg, Text text) Label(string text, bool measured = false)
     {
         var world = new World();
-        var canvas = Ui.CreateCanvas(world);
-        var bg = Ui.CreateRect(canvas.transform, "Background");
+        var canvas = UiFactory.CreateCanvas(world);
+        var bg = UiFactory.CreateRect(canvas.transform, "Background");
         bg.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 40f));
-        var tr = Ui.CreateRect(bg.transform, "Text");
+        var tr = UiFactory.CreateRect(bg.transform, "Text");
         tr.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 40f));
         var t = tr.gameObject.AddComponent<Text>();
         t.text = text;

@@ -14,7 +14,7 @@ public class LanguageDialogTests
     private static void OpenChooser(LocaleWorld w)
     {
         w.OpenSettings();
-        w.Click("MessageSetting/RowLanguage/Button");
+        w.Click("MessageSetting/Box/RowLanguage/Button");
         w.Frames(30);
     }
 
@@ -119,7 +119,7 @@ public class LanguageDialogTests
         LanguageService.Of(w.World).LanguageChanged += heard.Add;
         OpenChooser(w);
 
-        w.Click(LanguageDialog.RootName + "/ButtonClose");
+        w.Click(LanguageDialog.RootName + "/Box/ButtonClose");
         w.Frames(20);
 
         Assert.False(w.Chooser.activeSelf);

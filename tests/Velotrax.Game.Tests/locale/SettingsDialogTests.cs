@@ -86,7 +86,7 @@ internal sealed class LocaleWorld : IDisposable
         MainCamera = World.CreateObject(MainGameScene.MainCameraName);
 
         beforeDialogs?.Invoke(M);
-        var canvas = Ui.CreateCanvas(World, CanvasName, 10);
+        var canvas = UiFactory.CreateCanvas(World, CanvasName, 10);
         Settings = SettingsDialog.Build(World, canvas.transform, M);
         Chooser = LanguageDialog.Build(World, canvas.transform, M, Settings);
         Frame();
@@ -108,7 +108,7 @@ internal sealed class LocaleWorld : IDisposable
         Frames(30);
     }
 
-    /// <summary>Clicks the object at a path below the canvas ("MessageSetting/RowMusic/Button"), then runs a frame.</summary>
+    /// <summary>Clicks the object at a path below the canvas ("MessageSetting/Box/RowMusic/Button"), then runs a frame.</summary>
     public void Click(string path)
     {
         Assert.True(UiActions.Click(World, CanvasName + "/" + path), $"'{path}' could not be clicked");
@@ -180,10 +180,10 @@ public class SettingsDialogTests
         SetField(w.M, row, before);
         w.OpenSettings();
 
-        w.Click(SettingsDialog.RootName + "/" + row + "/Button");
+        w.Click(SettingsDialog.RootName + "/Box/" + row + "/Button");
 
         Assert.Equal(after, Field(w.M, row));
-        Assert.Equal(label, w.Label(SettingsDialog.RootName + "/" + row + "/Button/Value").text);
+        Assert.Equal(label, w.Label(SettingsDialog.RootName + "/Box/" + row + "/Button/Value").text);
         Assert.Equal(after.ToString(), w.Stored(Key(row)));
     }
 
@@ -223,7 +223,7 @@ public class SettingsDialogTests
         var seen = new List<(int value, string label, string stored, int render)>();
         for (int i = 0; i < 3; i++)
         {
-            w.Click("MessageSetting/RowEffect/Button");
+            w.Click("MessageSetting/Box/RowEffect/Button");
             seen.Add((w.M.reducedEffect, w.Dialog.valueReducedEffect.text, w.Stored(SaveKeys.SaveReducedEffect), w.Render.effectLevel));
         }
 
@@ -238,11 +238,11 @@ public class SettingsDialogTests
         w.Dialog.curvedWorld = bend;
         w.OpenSettings();
 
-        w.Click("MessageSetting/RowCurvedWorld/Button");
+        w.Click("MessageSetting/Box/RowCurvedWorld/Button");
         Assert.False(bend.activeSelf);
         Assert.False(w.Render.bendEnabled);
 
-        w.Click("MessageSetting/RowCurvedWorld/Button");
+        w.Click("MessageSetting/Box/RowCurvedWorld/Button");
         Assert.True(bend.activeSelf);
         Assert.True(w.Render.bendEnabled);
     }
@@ -254,12 +254,12 @@ public class SettingsDialogTests
         w.OpenSettings();
 
         // off: still started, silent
-        w.Click("MessageSetting/RowMusic/Button");
+        w.Click("MessageSetting/Box/RowMusic/Button");
         var off = w.Audio.plays.FindLast(p => p.clip == "music");
         Assert.Equal(("music", 0f, true), off);
 
         // on: restarted from the beginning at full volume
-        w.Click("MessageSetting/RowMusic/Button");
+        w.Click("MessageSetting/Box/RowMusic/Button");
         Assert.Equal(2, w.Audio.Count("music"));
         Assert.Equal(("music", 1f, true), w.Audio.plays.FindLast(p => p.clip == "music"));
         Assert.Equal(1f, w.MainCamera.GetComponent<AudioSource>()!.volume);
@@ -272,11 +272,11 @@ public class SettingsDialogTests
         w.OpenSettings();
         int clicks = w.Audio.Count("click");
 
-        w.Click("MessageSetting/RowSound/Button");
+        w.Click("MessageSetting/Box/RowSound/Button");
         Assert.Equal(0, w.M.volumeAction);
         Assert.Equal(clicks, w.Audio.Count("click"));
 
-        w.Click("MessageSetting/RowSound/Button");
+        w.Click("MessageSetting/Box/RowSound/Button");
         Assert.Equal(1, w.M.volumeAction);
         Assert.Equal(clicks + 1, w.Audio.Count("click"));
     }
@@ -319,7 +319,7 @@ public class SettingsDialogTests
         w.OpenSettings();
         int clicks = w.Audio.Count("click");
 
-        w.Click("MessageSetting/RowSensitivity/Slider");
+        w.Click("MessageSetting/Box/RowSensitivity/Slider");
 
         Assert.Equal(50, w.M.valueSensitivity);
         Assert.Equal("50", w.Stored(SaveKeys.SaveSensitivity));
@@ -357,7 +357,7 @@ public class SettingsDialogTests
         w.OpenSettings();
         int clicks = w.Audio.Count("click");
 
-        w.Click("MessageSetting/ButtonPrivacyPolicy");
+        w.Click("MessageSetting/Box/ButtonPrivacyPolicy");
 
         Assert.Equal(opened ? 1 : 0, w.Opened.Count);
         if (opened)
@@ -374,7 +374,7 @@ public class SettingsDialogTests
         using var w = new LocaleWorld();
         w.OpenSettings();
 
-        w.Click("MessageSetting/ButtonQuitGame");
+        w.Click("MessageSetting/Box/ButtonQuitGame");
 
         Assert.True(w.World.Input.quitRequested);
         Assert.True(w.Device.QuitRequested);
@@ -386,7 +386,7 @@ public class SettingsDialogTests
         using var w = new LocaleWorld();
         w.OpenSettings();
 
-        w.Click("MessageSetting/ButtonClose");
+        w.Click("MessageSetting/Box/ButtonClose");
         w.Frames(20);
         Assert.False(w.Settings.activeSelf);
 
@@ -417,8 +417,8 @@ public class SettingsDialogTests
     {
         using var w = new LocaleWorld();
         w.OpenSettings();
-        w.Click("MessageSetting/RowCompetitor/Button");
-        w.Click("MessageSetting/RowEffect/Button");
+        w.Click("MessageSetting/Box/RowCompetitor/Button");
+        w.Click("MessageSetting/Box/RowEffect/Button");
         w.Dialog.sliderSensitivity!.value = 0.25f;
 
         var next = new Modules(new World());

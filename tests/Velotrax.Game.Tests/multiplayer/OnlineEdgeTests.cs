@@ -98,7 +98,7 @@ public class OnlineEdgeTests
         Assert.False(roomB.butKick!.Button!.interactable);
 
         // a third player finds the room full
-        using var c = new HeadlessGame(seed: 5, server: server.Address, beforeFirstFrame: m => m.namePlayOnline = "Cat");
+        using var c = new HeadlessGame(seed: 5, extraArgs: ["--server", server.Address], beforeFirstFrame: m => m.namePlayOnline = "Cat");
         c.Frames(2);
         OpenLobby(c);
         var net = RoomNetwork.Of(c.World);

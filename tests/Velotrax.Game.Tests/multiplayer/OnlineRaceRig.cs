@@ -46,8 +46,8 @@ internal sealed class OnlineRaceRig : IDisposable
 
     public OnlineRaceRig(string server, Action<Modules>? setupA = null, Action<Modules>? setupB = null)
     {
-        a = new HeadlessGame(seed: 11, server: server, beforeFirstFrame: m => { m.namePlayOnline = "Ann"; setupA?.Invoke(m); });
-        b = new HeadlessGame(seed: 23, server: server, beforeFirstFrame: m => { m.namePlayOnline = "Bob"; setupB?.Invoke(m); });
+        a = new HeadlessGame(seed: 11, extraArgs: ["--server", server], beforeFirstFrame: m => { m.namePlayOnline = "Ann"; setupA?.Invoke(m); });
+        b = new HeadlessGame(seed: 23, extraArgs: ["--server", server], beforeFirstFrame: m => { m.namePlayOnline = "Bob"; setupB?.Invoke(m); });
         a.Frames(2);
         b.Frames(2);
     }

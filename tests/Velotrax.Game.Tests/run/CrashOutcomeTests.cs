@@ -1,6 +1,7 @@
 using Velotrax.Engine.Animation;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Tests.Run;

@@ -6,6 +6,7 @@ using Velotrax.Engine.Physics;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.State;

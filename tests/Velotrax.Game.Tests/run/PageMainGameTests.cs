@@ -379,8 +379,8 @@ public class PageMainGameTests
         g.Frames(2);
         string[] buttons =
         [
-            "ButtonRate", "ButtonOnline", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonShare", "ButtonInvite", "ButtonHero", "ButtonRanking",
+            "ButtonRate", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
+            "ButtonChallenge", "ButtonHero", "ButtonRanking",
         ];
         foreach (var b in buttons)
         {
@@ -390,6 +390,17 @@ public class PageMainGameTests
             Assert.Equal(StatusGame.menu, g.M.statusGame);
             Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         }
+        // the Online button opens quick match, searching
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonOnline");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containMainGame", "containUIMenu", "findOpponentsBox"], g.Shown);
+        var find = g.Page.findOpponentsBox!.GetComponent<Velotrax.Game.Multiplayer.MessageFindOpponent>()!;
+        Assert.True(find.iconLoading!.activeSelf);
+        Assert.False(find.numLoading!.gameObject.activeSelf);
+        find.ButtonCloseBox();
+        g.Frames(30);
+        Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");
         Assert.True(IsPlaying(g, g.M.audioButton));
@@ -399,6 +410,24 @@ public class PageMainGameTests
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonShop");
         Assert.True(IsPlaying(g, g.M.audioButton));
         Assert.Equal(["containShopItem"], g.Shown);
+    }
+
+    [Theory]
+    [InlineData("ButtonShare", false, 5000, "shareFBBox")]
+    [InlineData("ButtonShare", true, 5000, null)]
+    [InlineData("ButtonInvite", false, 5000, "inviteFBBox")]
+    [InlineData("ButtonInvite", false, 0, "friendPickerBox")]
+    public void TestShareAndInviteOpenTheirDialogs(string button, bool rewardOwned, int inviteCoinsLeft, string? opens)
+    {
+        using var g = new HeadlessGame();
+        g.Frames(2);
+        if (rewardOwned) g.M.listHeroUnlock.Add(g.M.codeHeroReward);
+        g.M.coinMaxInvite = inviteCoinsLeft;
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/" + button);
+        g.Frames(30);
+        var picker = g.Page.inviteFBBox!.GetComponent<Velotrax.Game.Online.MessageInviteFB>()!.picker!.gameObject;
+        foreach (var d in new[] { g.Page.shareFBBox!, g.Page.inviteFBBox!, picker })
+            Assert.Equal(d.name == opens, d.activeInHierarchy);
     }
 
     [Fact]

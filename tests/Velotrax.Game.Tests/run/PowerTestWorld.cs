@@ -4,6 +4,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Physics;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Content;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;

@@ -13,9 +13,9 @@ public class DebugControllerTests
     {
         var world = new World();
         var m = Modules.Install(world);
-        var canvas = Ui.CreateCanvas(world, "CanvasDebug").gameObject;
+        var canvas = UiFactory.CreateCanvas(world, "CanvasDebug").gameObject;
         canvas.SetActive(false);
-        var label = Ui.CreateText(canvas.transform, "TextDebug", "");
+        var label = UiFactory.CreateText(canvas.transform, "TextDebug", "");
         var debug = canvas.AddComponent<DebugController>();
         debug.textDebug = label;
         debug.checkFPS = checkFps;

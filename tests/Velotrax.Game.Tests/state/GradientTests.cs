@@ -70,8 +70,8 @@ public class GradientTests
     public void TestDrawnPictureGetsTheGradientOnlyWhileTheEffectIsEnabled()
     {
         var world = new World();
-        var canvas = Ui.CreateCanvas(world, "Canvas");
-        var img = Ui.CreateImage(canvas.transform, "Panel", Color.FromBytes(10, 200, 30), 0f, 0f, 200f, 100f);
+        var canvas = UiFactory.CreateCanvas(world, "Canvas");
+        var img = UiFactory.CreateImage(canvas.transform, "Panel", Color.FromBytes(10, 200, 30), 0f, 0f, 200f, 100f);
         var g = img.gameObject.AddComponent<Gradient>();
         world.Step(1f / 60f);
 

@@ -19,8 +19,8 @@ public class TextLoadingTests
         {
             M = Modules.Install(World);
             M.indexLanguage = language;
-            var canvas = Ui.CreateCanvas(World, "Canvas");
-            Label = Ui.CreateText(canvas.transform, "TextLoading", "previous");
+            var canvas = UiFactory.CreateCanvas(World, "Canvas");
+            Label = UiFactory.CreateText(canvas.transform, "TextLoading", "previous");
             Loading = Label.gameObject.AddComponent<TextLoading>();
         }
 

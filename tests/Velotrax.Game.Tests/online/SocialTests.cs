@@ -1,0 +1,298 @@
+using Microsoft.AspNetCore.Builder;
+using Velotrax.Engine.Core;
+using Velotrax.Engine.Services;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Online;
+using Velotrax.Game.State;
+using Velotrax.Game.Track;
+using Velotrax.Server;
+using Velotrax.Server.Social;
+
+namespace Velotrax.Game.Tests.Online;
+
+/// <summary>The real score and social service on 127.0.0.1, shared by the tests of one class.</summary>
+public sealed class SocialServer : IAsyncLifetime
+{
+    public readonly string Dir = Path.Combine(Path.GetTempPath(), "vx-game-social-" + Guid.NewGuid().ToString("N"));
+    public WebApplication App = null!;
+    public string Base = "";
+
+    public async Task InitializeAsync()
+    {
+        App = ScoreServer.Build(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DbPath = Path.Combine(Dir, "scores.db"),
+            Social = new SocialOptions { TestHook = true },
+        });
+        await App.StartAsync();
+        Base = ScoreServer.ListenAddress(App);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A small game world with the social controller only, stepped in real time while requests run.</summary>
+internal sealed class SocialWorld : IDisposable
+{
+    private sealed class FlatDecoder : IPictureDecoder
+    {
+        public int Decoded;
+        public Sprite? Decode(byte[] bytes, string name)
+        {
+            Decoded++;
+            return Sprite.FromPixels(name, 1, 1, [255, 255, 255, 255]);
+        }
+    }
+
+    public readonly World World = new();
+    public readonly Modules M;
+    public readonly FacebookController Fb;
+    public readonly string Dir = Path.Combine(Path.GetTempPath(), "vx-social-world-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpService _http = new();
+    private readonly FlatDecoder _decoder = new();
+
+    public int PicturesDecoded => _decoder.Decoded;
+
+    public SocialWorld(string serviceBase, BrowserlessLogin? login)
+    {
+        Directory.CreateDirectory(Dir);
+        M = Modules.Install(World, new GameSettings { serviceBaseAddress = serviceBase });
+        World.SetService(_http);
+        World.SetService<IPictureDecoder>(_decoder);
+        World.SetService(new DeviceServices(Dir));
+        var go = World.CreateObject("FacebookController");
+        go.SetActive(false);
+        Fb = go.AddComponent<FacebookController>();
+        Fb.Session = new SocialSession(serviceBase, Dir, _http, _ => false) { Browserless = login };
+        go.SetActive(true);
+        World.Step(1f / 60f);
+    }
+
+    /// <summary>Steps frames (with a short real pause, as requests run on other threads) until <paramref name="done"/>.</summary>
+    public void Until(Func<bool> done, string what, int maxMs = 15000)
+    {
+        var end = Environment.TickCount64 + maxMs;
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < end, "timed out waiting for " + what);
+            World.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+        // let the replies that follow (pictures) land too
+        for (int i = 0; i < 20; i++)
+        {
+            World.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    public void Login()
+    {
+        Fb.FBlogin();
+        Until(() => Fb.IsLoggedIn && M.fbName != "Null" && M.fbMyAvatar != null, "the sign-in");
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
+public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServer>
+{
+    private static string Unique(string login) => login + Guid.NewGuid().ToString("N")[..8];
+
+    [Fact]
+    public void TheFirstLoginPaysTheBonusOnceAndTheTokenSurvivesARestart()
+    {
+        var login = Unique("ann");
+        using var w = new SocialWorld(server.Base, new BrowserlessLogin(login, "password-ann", "Ann Lee"));
+        w.M.totalCoin = 5;
+        w.Login();
+        Assert.Equal(10005, w.M.totalCoin);
+        Assert.Equal("Yes", w.M.bonusFacebook);
+        Assert.Equal("Ann", w.M.fbName);
+        Assert.EndsWith("/graph/" + w.M.fbID + "/picture?g&width=128&height=128", w.M.fbLinkAvatar);
+
+        // signing in again pays nothing more
+        w.Fb.Session!.LogOut();
+        w.Fb.Session.Browserless = new BrowserlessLogin(login, "password-ann");
+        w.Fb.FBlogin();
+        w.Until(() => w.Fb.IsLoggedIn, "the second sign-in");
+        Assert.Equal(10005, w.M.totalCoin);
+
+        // the token is kept in its own private file, not among the preferences
+        var file = Path.Combine(w.Dir, SocialSession.TokenFileName);
+        Assert.True(File.Exists(file));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        var again = new SocialSession(server.Base, w.Dir, new HttpService(), _ => false);
+        Assert.True(again.IsLoggedIn);
+        Assert.Equal(w.M.fbID, again.UserId);
+    }
+
+    [Fact]
+    public void AWrongPasswordChangesNothing()
+    {
+        var login = Unique("bob");
+        using (var first = new SocialWorld(server.Base, new BrowserlessLogin(login, "password-bob", "Bob")))
+            first.Login();
+        using var w = new SocialWorld(server.Base, new BrowserlessLogin(login, "not-the-password"));
+        w.Fb.FBlogin();
+        w.Until(() => !w.Fb.Session!.LoginPending, "the refused sign-in");
+        Assert.False(w.Fb.IsLoggedIn);
+        Assert.Equal(0, w.M.totalCoin);
+        Assert.Equal("No", w.M.bonusFacebook);
+    }
+
+    [Fact]
+    public void FriendsMadeThroughTheServiceAreOnEachOthersBoardAndRivalLists()
+    {
+        string a = Unique("cat"), b = Unique("dan"), c = Unique("eve"), d = Unique("fay");
+        using var me = new SocialWorld(server.Base, new BrowserlessLogin(a, "password-a", "Cat Moss"));
+        using var f1 = new SocialWorld(server.Base, new BrowserlessLogin(b, "password-b", "Dan Ray"));
+        using var f2 = new SocialWorld(server.Base, new BrowserlessLogin(c, "password-c", "Eve"));
+        using var f3 = new SocialWorld(server.Base, new BrowserlessLogin(d, "password-d", "Fay"));
+        foreach (var w in new[] { me, f1, f2, f3 })
+            w.Login();
+
+        // friends at 1500, 1000 and 400 around a best of 1000
+        foreach (var (w, score) in new[] { (f1, 1500f), (f2, 1000f), (f3, 400f), (me, 1000f) })
+        {
+            w.M.totalScore = score;
+            w.Fb.PostScore(true);
+            w.Until(() => w.Fb.isPostDone, "the score post");
+        }
+        foreach (var friend in new[] { f1, f2, f3 })
+        {
+            Befriend(me, friend);
+            Befriend(friend, me);
+        }
+
+        me.M.countryEnemy = 0;
+        me.Fb.panelListFriend = FriendListTemplate(me.World);
+        me.Fb.checkScore = false;
+        me.Fb.getEnemy = true;
+        me.Fb.GetScores();
+        me.Until(() => me.Fb.isGetDone, "the friends' scores");
+
+        // the board: the player and the friends, best first
+        var names = me.Fb.scoresList.Select(s => s.name).ToList();
+        Assert.Equal(4, names.Count);
+        Assert.Equal("Dan Ray", names[0]);
+        Assert.Equal("Fay", names[3]);
+        // rivals are the friends at or above the best, in reply order; the player is never its own rival
+        Assert.Equal(["Dan", "Eve"], me.M.fbNameEnemy);
+        Assert.Equal([1500f, 1000f], me.M.fbHighScore);
+        Assert.All(me.M.fbAvatarEnemy, url => Assert.StartsWith(server.Base + "/graph/", url));
+
+        var content = me.Fb.panelGetInfo!.transform.Find("Content")!;
+        Assert.Equal(4, content.childCount);
+        Assert.Equal("1", content.GetChild(0).Find("Index")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("1500", content.GetChild(0).Find("Score")!.gameObject.GetComponent<Text>()!.text);
+        Assert.True(me.PicturesDecoded >= 4 + 1, "the rows' pictures were fetched through the friendship");
+
+        // a friend sees the player too
+        f3.Fb.checkScore = false;
+        f3.Fb.getEnemy = false;
+        f3.Fb.GetScores();
+        f3.Until(() => f3.Fb.isGetDone, "the friend's board");
+        Assert.Contains(f3.Fb.scoresList, s => s.name == "Cat Moss");
+    }
+
+    [Theory]
+    [InlineData(800, 1200, 1200)]
+    [InlineData(1500, 1200, 1500)]
+    public void TheBetterOfTheStoredAndTheBestScoreIsPosted(float stored, float best, long posted)
+    {
+        using var w = new SocialWorld(server.Base, new BrowserlessLogin(Unique("gus"), "password-gus", "Gus"));
+        w.Login();
+        w.M.totalScore = stored;
+        w.Fb.PostScore(true);
+        w.Until(() => w.Fb.isPostDone, "the first post");
+        w.Fb.isPostDone = false;
+        w.M.totalScore = best;
+        w.Fb.PostScore(true);
+        w.Until(() => w.Fb.isPostDone, "the second post");
+        Assert.Equal(posted, ReadOwnScore(w));
+    }
+
+    [Fact]
+    public void InvitesPayPerRecipientUpToWhatIsLeftToday()
+    {
+        var m = new Modules();
+        m.coinMaxInvite = 500;
+        Assert.Equal(500, m.RewardInviteFB("1,2,3"));
+        Assert.Equal(500, m.totalCoin);
+        Assert.Equal(0, m.coinMaxInvite);
+        Assert.Equal(0, m.RewardInviteFB("4"));
+        Assert.Equal(0, m.RewardInviteFB(""));
+        Assert.Equal(500, m.totalCoin);
+    }
+
+    [Fact]
+    public void TheShareRewardCharacterComesOnce()
+    {
+        var m = new Modules();
+        Assert.False(m.CheckReceivedFB());
+        m.ClickShareFB();
+        Assert.True(m.CheckReceivedFB());
+        int owned = m.listHeroUnlock.Count;
+        m.ClickShareFB();
+        Assert.Equal(owned, m.listHeroUnlock.Count);
+    }
+
+    [Theory]
+    [InlineData("{\"data\":[{\"score\":15,\"user\":{\"name\":\"Ann Lee\",\"id\":\"7\"}}]}", 1)]
+    [InlineData("{\"nodata\":[]}", 0)]
+    [InlineData("{\"data\":{}}", 0)]
+    [InlineData("[]", 0)]
+    [InlineData("not json", 0)]
+    [InlineData("{\"data\":[{\"score\":\"x\",\"user\":{}},{\"score\":3,\"user\":{\"name\":\"B\",\"id\":\"9\"}}]}", 1)]
+    public void ScoresRepliesWithoutADataListGiveNoEntries(string reply, int entries) =>
+        Assert.Equal(entries, FacebookController.DeserializeScores(reply).Count);
+
+    [Theory]
+    [InlineData("42", "128", "128", null, "/42/picture?g&width=128&height=128")]
+    [InlineData("42", null, null, "square", "/42/picture?g&type=square")]
+    [InlineData("42", null, null, null, "/42/picture")]
+    public void PictureAddresses(string id, string? w, string? h, string? type, string expected) =>
+        Assert.Equal(expected, FacebookController.GetPictureURL(id, w, h, type));
+
+    private static long ReadOwnScore(SocialWorld w)
+    {
+        w.Fb.checkScore = true;
+        w.Fb.isPostDone = false;
+        w.Fb.GetScores();
+        w.Until(() => w.Fb.isPostDone, "reading the stored score");
+        return w.Fb.oldScore;
+    }
+
+    private static void Befriend(SocialWorld from, SocialWorld to)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(from.Fb.Session!.GraphBase + "/") };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", from.Fb.Session.AccessToken);
+        var r = http.PostAsync("me/friends", new FormUrlEncodedContent([new("id", to.M.fbID)])).GetAwaiter().GetResult();
+        Assert.True(r.IsSuccessStatusCode);
+    }
+
+    private static GameObject FriendListTemplate(World world)
+    {
+        var panel = world.CreateObject("PanelListFriend");
+        var content = world.CreateObject("Content", panel.transform);
+        var item = world.CreateObject("Item", content.transform);
+        item.AddComponent<Image>();
+        world.CreateObject("Avatar", item.transform).AddComponent<Image>();
+        foreach (var n in new[] { "Name", "Score", "Index" })
+            world.CreateObject(n, item.transform).AddComponent<Text>();
+        panel.SetActive(false);
+        return panel;
+    }
+}
