@@ -54,6 +54,7 @@ public sealed class RunEffectViewEnemy : GameBehaviour
         if (statusRun) return;
         statusRun = true;
         var m = Modules;
+        Log.Info(gameWin ? "race won" : "race lost");
         var a = PanelAnimator;
         if (!gameWin)
         {
@@ -102,6 +103,7 @@ public sealed class RunEffectViewEnemy : GameBehaviour
     public void HideEffect()
     {
         var m = Modules;
+        Log.Info("race result shown");
         gameObject.SetActive(false);
         m.panelHighScoreNow?.SetActive(true);
         if (mesWin) m.mainCharacter?.GetComponent<HeroController>()?.SetStopGame();
@@ -141,7 +143,8 @@ public sealed class RunEffectViewEnemy : GameBehaviour
         AnimationClip Clip(string name)
         {
             var clip = new AnimationClip(name, bannerSeconds, (root, t) => Pose(root, Ease.OutBack(Math.Min(1f, t / 0.3f))));
-            clip.AddEvent(bannerSeconds, nameof(HideEffect));
+            // a little before the end: an event at the very end can be passed over by the exit to "Shown"
+            clip.AddEvent(bannerSeconds - 0.05f, nameof(HideEffect));
             return clip;
         }
         return new AnimatorBuilder("OpponentPanel")

@@ -44,6 +44,7 @@ public sealed class GameHost
         using var recorder = Options.RecordFile != null ? new InputRecorder(Options.RecordFile) : null;
         float defaultDt = 1f / 60f;
         long frame = 0;
+        double pacedSeconds = _since.Elapsed.TotalSeconds;
         while (Options.Frames == null || frame < Options.Frames)
         {
             if (window != null)
@@ -60,10 +61,21 @@ public sealed class GameHost
             window?.Render(World);
             frame++;
             if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;
+            if (Options.Realtime && window == null) KeepPace(ref pacedSeconds, dt);
             if (World.Input.quitRequested) break;
         }
         Finish(window);
         return 0;
+    }
+
+    /// <summary>Waits until the wall clock has caught up with the game time stepped so far.</summary>
+    private void KeepPace(ref double pacedSeconds, float dt)
+    {
+        pacedSeconds += dt;
+        double ahead = pacedSeconds - _since.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        // a long stall is not made up with a burst of frames
+        else if (ahead < -0.25) pacedSeconds = _since.Elapsed.TotalSeconds;
     }
 
     private void Finish(IGameWindow? window)

@@ -16,6 +16,8 @@ public sealed record GameOptions
     public string? DumpStateFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Headless frames keep the wall clock's pace (a race over the network without a window).</summary>
+    public bool Realtime { get; init; }
     public string? Lang { get; init; }
     public bool Help { get; init; }
     public bool NoAds { get; init; }
@@ -37,6 +39,7 @@ public sealed record GameOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
+          --realtime          headless frames keep the wall clock's pace (online races without a window)
           --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
           --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
           --help              show this text
@@ -72,6 +75,7 @@ public sealed record GameOptions
                 "--dump-state" => o with { DumpStateFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--realtime" => o with { Realtime = true },
                 "--no-ads" => o with { NoAds = true },
                 "--lang" => o with { Lang = Value().ToUpperInvariant() },
                 _ => throw new OptionsException($"unknown option {a}"),

@@ -200,8 +200,11 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
     {
         var m = Modules;
         cameraRender?.SetActive(true);
+        // the banner of the last race is cleared now; the run's marker resets the panel again when it comes up
+        Panel?.ResetView();
         m.startViewOnline = true;
         ApplyFairSeed();
+        Log.Info("race start");
         page?.ClickPlayGame(false);
         messageFindBox?.SetActive(false);
         roomBox?.GetComponent<MessageRoom>()?.Close();

@@ -33,6 +33,7 @@ public sealed class RoomNetwork
     private int _generation;
     private int _nextView = 1;
     private float _nextTick;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private float _nextPing;
     private readonly NetworkStreamData _writer = NetworkStreamData.ForWriting();
 
@@ -388,9 +389,14 @@ public sealed class RoomNetwork
         if (_views.TryGetValue(view.viewID, out var v) && ReferenceEquals(v, view)) _views.Remove(view.viewID);
     }
 
-    /// <summary>Delivers what the connection heard, then runs a serialization tick and a ping when due.</summary>
-    internal void Pump(float now)
+    /// <summary>
+    /// Delivers what the connection heard, then runs a serialization tick and a ping when due. The rates are
+    /// kept on the wall clock, not on game time: a game stepped faster than real time (headless) must not
+    /// flood the relay.
+    /// </summary>
+    internal void Pump()
     {
+        float now = (float)_clock.Elapsed.TotalSeconds;
         // only what was queued before this pump: a handler that causes more waits for the next frame
         int n = _inbox.Count;
         for (int i = 0; i < n && _inbox.TryDequeue(out var a); i++)
@@ -444,5 +450,5 @@ public sealed class RoomNetworkPump : Component
 {
     public RoomNetwork? network;
 
-    protected override void Update() => network?.Pump(Time.unscaledTime);
+    protected override void Update() => network?.Pump();
 }

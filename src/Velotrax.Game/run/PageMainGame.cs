@@ -864,7 +864,9 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         if (m.startViewOnline)
         {
             panelViewEnemy?.SetActive(true);
-            panelViewEnemy?.GetComponent<Chaser.RunEffectViewEnemy>()?.ResetView();
+            // a race already decided (the rival left before the marker came up) keeps its banner
+            var view = panelViewEnemy?.GetComponent<Chaser.RunEffectViewEnemy>();
+            if (view != null && !view.statusRun) view.ResetView();
         }
         else panelHighScoreNow?.SetActive(true);
         m.totalScoreNow = m.totalScore;
