@@ -54,6 +54,12 @@ public sealed class RunEffectViewEnemy : GameBehaviour
         if (statusRun) return;
         statusRun = true;
         var m = Modules;
+        // a race decided in its first seconds, before the rival marker came up, still shows its banner
+        if (!gameObject.activeSelf)
+        {
+            m.panelHighScoreNow?.SetActive(false);
+            gameObject.SetActive(true);
+        }
         Log.Info(gameWin ? "race won" : "race lost");
         var a = PanelAnimator;
         if (!gameWin)

@@ -278,7 +278,9 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
         syncWrite = syncRead = null;
         cameraRender?.SetActive(false);
         m.listNamePlayer = new List<string>();
-        if (m.startViewOnline && m.panelViewEnemy != null && m.panelViewEnemy.activeSelf) Panel?.StartView(false);
+        // the lose banner, also when the race ends before the rival marker came up (the panel is hidden then,
+        // and without the banner the run would stay over with nothing to leave it by)
+        if (m.startViewOnline && m.panelViewEnemy != null) Panel?.StartView(false);
         if (page?.buttonPause != null) page.buttonPause.interactable = true;
         messageFindBox?.SetActive(false);
     }

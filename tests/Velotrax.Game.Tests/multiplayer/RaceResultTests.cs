@@ -107,6 +107,28 @@ public class RaceResultTests
         Assert.False(bonus.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TestARaceDecidedBeforeTheRivalMarkerComesUpShowsAndKeepsItsBanner(bool win)
+    {
+        using var g = new HeadlessGame();
+        g.Frames(2);
+        var panel = Panel(g);
+        g.M.startViewOnline = true;
+        g.Page.containUIPlay!.SetActive(true);   // the run's layer, where the panel lives
+        panel.ResetView();
+        Assert.False(g.M.panelViewEnemy!.activeSelf);
+        if (win) panel.StartView(true);
+        else g.M.networkManager!.GetComponent<NetworkMagnager>()!.ResetRoom();   // this device left its room
+        Assert.True(g.M.panelViewEnemy.activeSelf);
+        g.Page.UpdateAvatarEnemy();   // the marker's timed set-up, after the race was decided
+        Assert.True(panel.statusRun);
+        Assert.Equal(win ? "YOU\nWIN" : "YOU\nLOSE", panel.textMessage!.text);
+        g.Seconds(OnlineScene.BannerSeconds + 0.5f);
+        Assert.True(g.M.resultOnlineBox!.activeSelf);
+    }
+
     [Fact]
     public void TestARivalWithoutAPictureShowsThePlaceholder()
     {
