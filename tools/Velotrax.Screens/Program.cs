@@ -104,7 +104,8 @@ public static class Program
                 string result;
                 try
                 {
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer);
+                    string? server = sc.Online ? OnlineScenarios.Relay() : null;
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }

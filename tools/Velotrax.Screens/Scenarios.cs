@@ -10,7 +10,8 @@ namespace Velotrax.Screens;
 /// <summary>A named moment of the game: how to reach it, and whether it starts from the loading scene.</summary>
 /// <param name="ReturningPlayer">The saved progress says the first-run guide is done, as for anyone past their first run;
 /// it must be in place before the scene's first frame, which lays the track (the guide's stretch hides its obstacles).</param>
-public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false);
+public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false,
+    bool Online = false);
 
 /// <summary>
 /// The scenarios. Each drives the game only through the operations the game itself uses (the page's clicks, the
@@ -41,6 +42,7 @@ public static class Scenarios
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
         list.Add(new("languages", "the language chooser over the settings dialog", Languages));
+        list.AddRange(OnlineScenarios.All);
         return list;
     }
 

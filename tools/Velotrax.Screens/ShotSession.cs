@@ -34,8 +34,11 @@ public sealed class ShotSession
     public IReadOnlyList<string> Notes => _notes;
     public long Frames { get; private set; }
 
+    /// <summary>Runs after each frame of this session's game (a second, unseen game stepped alongside).</summary>
+    public Action? EachFrame { get; set; }
+
     public ShotSession(string name, RaylibWindow window, string outDir, string dataRoot, int seed, bool loadingScene,
-        bool returningPlayer = false)
+        bool returningPlayer = false, string? server = null)
     {
         Name = name;
         _window = window;
@@ -43,7 +46,7 @@ public sealed class ShotSession
         string dataDir = Path.Combine(dataRoot, name);
         // every scenario starts as a fresh installation: no saved guide, language or best score from an earlier one
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-        Host = new GameHost(new GameOptions { DataDir = dataDir, Seed = seed, FixedDt = Dt });
+        Host = new GameHost(new GameOptions { DataDir = dataDir, Seed = seed, FixedDt = Dt, Server = server });
         // as the game does: the window's services (text metrics, sound) are in place before the scene is built
         window.Attach(Host.World);
         Modules = GameInstaller.Install(Host, null, loadingScene);
@@ -75,6 +78,7 @@ public sealed class ShotSession
         world.TryGetService<IAudioBackend>()?.Update();
         _window.Render(world);
         Frames++;
+        EachFrame?.Invoke();
     }
 
     public void Seconds(float seconds)

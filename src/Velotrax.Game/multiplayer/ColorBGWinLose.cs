@@ -8,10 +8,10 @@ public sealed class ColorBGWinLose : Component
 {
     public Image? matBackground;
     public Image? matGlow;
-    public Color winBackground = Color.FromBytes(40, 150, 90);
-    public Color loseBackground = Color.FromBytes(150, 40, 60);
-    public Color winGlow = Color.FromBytes(255, 230, 90, 170);
-    public Color loseGlow = Color.FromBytes(255, 120, 120, 120);
+    public Color winBackground = Color.FromBytes(30, 140, 84, 215);
+    public Color loseBackground = Color.FromBytes(140, 34, 52, 215);
+    public Color winGlow = Color.FromBytes(255, 230, 90, 110);
+    public Color loseGlow = Color.FromBytes(255, 140, 140, 70);
 
     public void SetColor(bool winStatus)
     {

@@ -32,6 +32,14 @@ public static class OnlineScene
         page.findOpponentsBox.GetComponent<MessageFindOpponent>()!.networkBox = page.networkBox;
         page.networkBox.GetComponent<MessageNetwork>()!.roomBox = page.roomBox;
         var image = FillOpponentPanel(page);
+        // the result backdrop and the large text outlive the in-run layer, which the result hides: they move to
+        // a canvas of their own on the main page, the text over the backdrop, both under the dialogs
+        if (page.containMainGame != null)
+        {
+            var result = UiBuilder.Canvas(world, "CanvasOnlineResult", 5, page.containMainGame.transform);
+            page.parentResultOnline?.transform.SetParent(result.transform, false);
+            page.panelTextEffectWinLose?.transform.SetParent(result.transform, false);
+        }
         FillWinLoseText(page);
         FillResultBackdrop(page);
 
@@ -78,7 +86,7 @@ public static class OnlineScene
         find.myAvatar = Avatar(box, "MyAvatar", 40f, 100f);
         find.enemyAvatar = Avatar(box, "EnemyAvatar", 250f, 100f);
         UiBuilder.Label(box, "TextVS", 150f, 130f, 100f, 60f, "VS", 34, UiPalette.Orange, TextAnchor.MiddleCenter, bold: true);
-        var loading = UiBuilder.Rect(box, "iconLoading", 150f, 230f, 100f, 60f);
+        var loading = UiBuilder.Rect(box, "iconLoading", 100f, 230f, 200f, 60f);
         var dots = UiBuilder.FillLabel(loading, "Text", "Searching", 18, UiPalette.Navy, TextAnchor.MiddleCenter, bold: true);
         var tl = loading.AddComponent<TextLoading>();
         tl.textLoading = dots;
@@ -298,13 +306,5 @@ public static class OnlineScene
         var color = panel.AddComponent<ColorBGWinLose>();
         color.matBackground = bg;
         color.matGlow = glow;
-        // the large text is drawn over the backdrop: it moves to the end of their canvas
-        var text = page.panelTextEffectWinLose?.transform;
-        var parent = text?.parent;
-        if (text != null && parent != null)
-        {
-            text.SetParent(null, false);
-            text.SetParent(parent, false);
-        }
     }
 }
