@@ -27,6 +27,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "saves")
+        {
+            SaveBench.Run();
+            return 0;
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
         Report("empty world", BuildEmpty(), frames);
         Report("2,000 colliders + 500 ticking components + 1 body", BuildLoaded(), frames);

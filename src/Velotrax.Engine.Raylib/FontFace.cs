@@ -62,7 +62,7 @@ internal sealed class FontFace : IDisposable
         }
         catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"font {file.path}: {ex.Message}");
+            RaylibLog.Target.Warn($"font {file.path}: {ex.Message}");
             return null;
         }
     }

@@ -110,7 +110,7 @@ public static class FontLocator
         }
         catch (Exception ex)
         {
-            Log.Warn($"fc-list :lang={lang} failed: {ex.Message}");
+            RaylibLog.Target.Warn($"fc-list :lang={lang} failed: {ex.Message}");
         }
         found.Sort((a, b) =>
         {

@@ -114,7 +114,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             glyphs = RL.LoadFontData(d, data.Length, rasterSize, c, todo.Count, FontType.Default);
         if (glyphs == null)
         {
-            Log.Warn($"font {Path.GetFileName(face.File.path)}: no glyph data at {rasterSize} px");
+            RaylibLog.Target.Warn($"font {Path.GetFileName(face.File.path)}: no glyph data at {rasterSize} px");
             foreach (var cp in todo) _slots[cp] = new GlyphSlot { empty = true };
             return;
         }
@@ -181,7 +181,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         {
             if (_height >= MaxHeight)
             {
-                Log.Warn($"glyph atlas {EmPixels} px is full");
+                RaylibLog.Target.Warn($"glyph atlas {EmPixels} px is full");
                 x = y = 0;
                 return false;
             }

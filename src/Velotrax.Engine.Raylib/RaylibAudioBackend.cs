@@ -57,12 +57,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         catch (DllNotFoundException ex)
         {
-            Log.Warn("no sound: " + ex.Message);
+            RaylibLog.Target.Warn("no sound: " + ex.Message);
             return new NullAudioBackend();
         }
         if (!RL.IsAudioDeviceReady())
         {
-            Log.Info("no sound device; the game runs silent");
+            RaylibLog.Target.Info("no sound device; the game runs silent");
             return new NullAudioBackend();
         }
         return new RaylibAudioBackend();

@@ -5,10 +5,16 @@ using Velotrax.Engine.Core;
 
 namespace Velotrax.Engine.Raylib;
 
-/// <summary>Routes raylib's trace log into the engine log (warnings and errors only) and hushes libasound.</summary>
+/// <summary>
+/// Routes raylib's trace log into the engine log (warnings and errors only) and hushes libasound. The backend's own
+/// lines go to <see cref="Target"/> as well: a process has one raylib window, which shows one world.
+/// </summary>
 public static unsafe class RaylibLog
 {
     private static bool _installed;
+
+    /// <summary>The log the backend writes to: the shown world's (set when the window is attached), else the process log.</summary>
+    public static Log Target { get; set; } = Log.Process;
 
     /// <summary>Installs the log route; safe to call more than once. Must run before the window or audio device opens.</summary>
     public static void Install()
@@ -39,8 +45,8 @@ public static unsafe class RaylibLog
             if (line.Contains("size is bigger than expected font size", StringComparison.Ordinal)) return;
             // the audio backend reports a missing sound device in its own words
             if (line.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) return;
-            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + line);
-            else Log.Warn("raylib: " + line);
+            if (level >= (int)TraceLogLevel.Error) Target.Error("raylib: " + line);
+            else Target.Warn("raylib: " + line);
         }
         catch
         {

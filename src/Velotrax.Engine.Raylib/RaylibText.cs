@@ -72,7 +72,7 @@ internal sealed class FontChain : IGlyphCoverage, IDisposable
         }
         else
         {
-            Log.Warn($"font '{name}': no font file found; text will not show");
+            RaylibLog.Target.Warn($"font '{name}': no font file found; text will not show");
             BaselineEm = 0.95f;
         }
     }
@@ -116,7 +116,7 @@ internal sealed class FontChain : IGlyphCoverage, IDisposable
         {
             // drawn as '?' from the first face that has one, so a missing glyph stays readable
             MissingCount++;
-            if (MissingCount <= 16) Log.Warn($"font '{_name}': no glyph for U+{cp:X4}, showing '?'");
+            if (MissingCount <= 16) RaylibLog.Target.Warn($"font '{_name}': no glyph for U+{cp:X4}, showing '?'");
             int q = FindFace('?');
             e = q >= 0 ? new Entry(q, '?', _faces[q]!.AdvanceEm('?')) : new Entry(-1, cp, 0.5f);
         }

@@ -95,6 +95,7 @@ public sealed class RaylibWindow : IGameWindow
     {
         if (ReferenceEquals(_attached, world)) return;
         _attached = world;
+        RaylibLog.Target = world.Log;
         world.SetService<ITextMeasurer>(Text);
         var existing = world.TryGetService<IAudioBackend>();
         if (existing == null || (existing is NullAudioBackend && Audio is not NullAudioBackend)) world.SetService(Audio);
@@ -143,7 +144,7 @@ public sealed class RaylibWindow : IGameWindow
         }
         catch (Exception ex)
         {
-            Log.Error("drawing the UI", ex);
+            RaylibLog.Target.Error("drawing the UI", ex);
         }
         Canvas.End();
 
@@ -195,7 +196,7 @@ public sealed class RaylibWindow : IGameWindow
         {
             _capturePath = null;
         }
-        if (!_captured) Log.Warn($"screenshot {full} was not written");
+        if (!_captured) RaylibLog.Target.Warn($"screenshot {full} was not written");
     }
 
     private void Capture(string path)

@@ -133,7 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         if (!Valid)
         {
-            Log.Error("world shader did not compile; the 3D view stays empty");
+            RaylibLog.Target.Error("world shader did not compile; the 3D view stays empty");
             return;
         }
         _material.Shader = _shader;
@@ -424,7 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int vc = cpu.positions.Length, ic = cpu.indices.Length;
         if (vc > VertexBatch.MaxVertices || ic > VertexBatch.MaxIndices)
         {
-            if (!_warnedTooBig) Log.Warn($"a mesh of {vc} vertices is more than one batch holds; it is not drawn");
+            if (!_warnedTooBig) RaylibLog.Target.Warn($"a mesh of {vc} vertices is more than one batch holds; it is not drawn");
             _warnedTooBig = true;
             return;
         }

@@ -22,6 +22,7 @@ internal sealed class EmbeddedServices : IDisposable
     private static readonly TimeSpan ProbeTime = TimeSpan.FromMilliseconds(600);
 
     private readonly Task<WebApplication?>? starting;
+    private readonly Log log;
 
     /// <summary>The options the game runs with: <see cref="GameOptions.Server"/> holds the service address to use.</summary>
     public GameOptions Options { get; }
@@ -29,18 +30,22 @@ internal sealed class EmbeddedServices : IDisposable
     /// <summary>What was decided at start, for the log: "hosting", "sharing", "given" or "offline".</summary>
     public string Mode { get; }
 
-    private EmbeddedServices(GameOptions options, string mode, Task<WebApplication?>? starting)
+    private EmbeddedServices(GameOptions options, string mode, Task<WebApplication?>? starting, Log log)
     {
+        this.log = log;
         Options = options;
         Mode = mode;
         this.starting = starting;
     }
 
-    /// <summary>Decides where the score service is and, when it is ours to host, starts it in the background.</summary>
-    public static EmbeddedServices Start(GameOptions options, int port = DefaultPort)
+    /// <summary>
+    /// Decides where the score service is and, when it is ours to host, starts it in the background; its lines go to
+    /// <paramref name="log"/> (the game's).
+    /// </summary>
+    public static EmbeddedServices Start(GameOptions options, Log log, int port = DefaultPort)
     {
         if (options.Server != null)
-            return new EmbeddedServices(options, "given", null);
+            return new EmbeddedServices(options, "given", null, log);
         string dataDir = Path.GetFullPath(options.DataDir ?? GameHost.DefaultDataDir());
         string address = $"http://127.0.0.1:{port}";
 
@@ -49,18 +54,18 @@ internal sealed class EmbeddedServices : IDisposable
             // someone holds the port: a copy of the game we can share, or another program
             if (IsOurService(address))
             {
-                Log.Info($"score service: using the one already running at {address}");
-                return new EmbeddedServices(options with { Server = address }, "sharing", null);
+                log.Info($"score service: using the one already running at {address}");
+                return new EmbeddedServices(options with { Server = address }, "sharing", null, log);
             }
             int free = FreePort();
-            Log.Warn($"score service: port {port} is held by another program; hosting on port {free} for this copy only");
+            log.Warn($"score service: port {port} is held by another program; hosting on port {free} for this copy only");
             address = $"http://127.0.0.1:{free}";
         }
-        var starting = Task.Run(() => Host(address, dataDir));
-        return new EmbeddedServices(options with { Server = address }, "hosting", starting);
+        var starting = Task.Run(() => Host(address, dataDir, log));
+        return new EmbeddedServices(options with { Server = address }, "hosting", starting, log);
     }
 
-    private static async Task<WebApplication?> Host(string address, string dataDir)
+    private static async Task<WebApplication?> Host(string address, string dataDir, Log log)
     {
         WebApplication? app = null;
         try
@@ -69,21 +74,21 @@ internal sealed class EmbeddedServices : IDisposable
             {
                 Urls = address,
                 DbPath = Path.Combine(dataDir, DatabaseFile),
-                Log = line => Log.Info("score service: " + line),
+                Log = line => log.Info("score service: " + line),
                 HandleConsoleSignals = false,
             });
             await app.StartAsync();
-            Log.Info($"score service: hosting at {address}, scores in {Path.Combine(dataDir, DatabaseFile)}");
+            log.Info($"score service: hosting at {address}, scores in {Path.Combine(dataDir, DatabaseFile)}");
             return app;
         }
         catch (IOException) when (IsOurService(address))
         {
             // another copy started in the same moment and won the port: its service is ours to use
-            Log.Info($"score service: another copy of the game hosts it at {address}");
+            log.Info($"score service: another copy of the game hosts it at {address}");
         }
         catch (Exception e)
         {
-            Log.Warn($"score service: cannot start ({e.GetType().Name}: {e.Message}); playing offline");
+            log.Warn($"score service: cannot start ({e.GetType().Name}: {e.Message}); playing offline");
         }
         if (app != null)
             await app.DisposeAsync();
@@ -147,7 +152,7 @@ internal sealed class EmbeddedServices : IDisposable
         }
         catch (AggregateException e)
         {
-            Log.Warn($"score service: stopping: {e.InnerException?.Message}");
+            log.Warn($"score service: stopping: {e.InnerException?.Message}");
         }
     }
 }

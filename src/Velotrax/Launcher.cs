@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velotrax.Engine.Core;
 using Velotrax.Game.Host;
 
@@ -8,13 +9,23 @@ internal static class Launcher
 {
     public static int Run(GameOptions options)
     {
+        // headless or windowed is settled before anything else: without a display the window library takes the
+        // process down, so the player gets one sentence instead
+        if (!options.Headless && Display.WhyNoWindow() is { } noWindow)
+        {
+            Console.Error.WriteLine("velotrax: " + noWindow + ".");
+            return 2;
+        }
+
+        // the game's log, from the first line on (the score service's lines included)
+        var log = new Log();
         // the score service: the one named by --server, else our own on loopback (its address lands in options.Server)
-        using var services = EmbeddedServices.Start(options);
+        using var services = EmbeddedServices.Start(options, log);
         options = services.Options;
         GameHost host;
         try
         {
-            host = new GameHost(options);
+            host = new GameHost(options, log);
         }
         catch (InputScriptException ex)
         {
@@ -27,13 +38,20 @@ internal static class Launcher
             return 2;
         }
 
-        using var logFile = OpenLog(host.DataDir);
+        using var hostLife = host;
+        if (host.SavingNote is { } note) Console.Error.WriteLine("velotrax: " + note + ".");
+        // only the folder's owner writes the log there; a second game would overwrite the first one's
+        using var logFile = host.SavesEnabled ? OpenLog(host.DataDir, log) : null;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            Log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+            log.Error("unhandled exception", e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+        // a polite kill (Ctrl+C, a closing terminal, a session logout) ends the frame loop, which writes the saves
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => Stop(ctx, host));
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => Stop(ctx, host));
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, ctx => Stop(ctx, host));
 
         try
         {
-            Log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
+            log.Info($"velotrax: starting ({(options.Headless ? "headless" : "window")}, data in {host.DataDir})");
             // the window comes first so that sound and text metrics are real services when the scene is built
             IGameWindow? window = null;
             try
@@ -42,9 +60,10 @@ internal static class Launcher
                 GameInstaller.Install(host);
                 int code = host.Run(window);
                 if (window is Velotrax.Engine.Raylib.RaylibWindow rw)
-                    Log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
+                    log.Info($"window: {rw.Fps} fps at the end, last frame {rw.BuildMilliseconds:0.00} ms building, " +
                              $"{rw.DrawMilliseconds:0.00} ms drawing, {rw.DrawCalls} draw calls; first frame after {rw.FirstFrameMilliseconds:0} ms");
-                Log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch)");
+                log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {host.FirstFrameSeconds:0.000} s after launch); " +
+                         $"longest frame {host.LongestFrameMs:0.00} ms at frame {host.LongestFrameAt}, longest at the scene switch {host.LongestSwitchFrameMs:0.00} ms");
                 return code;
             }
             finally
@@ -54,26 +73,35 @@ internal static class Launcher
         }
         catch (Exception ex)
         {
-            Log.Error("velotrax crashed", ex);
+            log.Error("velotrax crashed", ex);
             Console.Error.WriteLine($"velotrax: crashed: {ex.GetType().Name}: {ex.Message} (details in {Path.Combine(host.DataDir, "velotrax.log")})");
             return 1;
         }
     }
 
-    private static StreamWriter? OpenLog(string dataDir)
+    private static void Stop(PosixSignalContext ctx, GameHost host)
+    {
+        // a second signal while the first is being handled ends the process the usual way
+        if (host.World.Input.quitRequested) return;
+        ctx.Cancel = true;
+        host.World.Input.quitRequested = true;
+    }
+
+    private static StreamWriter? OpenLog(string dataDir, Log log)
     {
         try
         {
             var w = new StreamWriter(Path.Combine(dataDir, "velotrax.log"), append: false) { AutoFlush = true };
-            Log.LineWritten += line =>
+            log.LineWritten += line =>
             {
                 try { lock (w) w.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff") + " " + line); }
                 catch (ObjectDisposedException) { }
             };
             return w;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            Console.Error.WriteLine($"velotrax: no log file in {dataDir}: {ex.Message}");
             return null;
         }
     }

@@ -10,9 +10,9 @@ internal static class WindowFactory
 {
     public static IGameWindow Open(GameHost host)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display to open a window on (set DISPLAY, or run with --headless)");
+        // the launcher has asked Display.WhyNoWindow first: the window library crashes the process without a display
+        // the backend reports to this game's log from the first line on
+        RaylibLog.Target = host.World.Log;
         var window = RaylibWindow.Create(new WindowOptions());
         window.Attach(host.World);
         return window;

@@ -19,11 +19,11 @@ public static class OnlineScenarios
 
     public static IEnumerable<Scenario> All =>
     [
-        new("online-search", "quick match searching for a rival", Search, ReturningPlayer: true, Online: true),
-        new("online-countdown", "quick match with the rival found, counting down", Countdown, ReturningPlayer: true, Online: true),
-        new("online-lobby", "the named-room lobby listing rooms", Lobby, ReturningPlayer: true, Online: true),
-        new("online-room", "the room dialog with two players, for the creator", Room, ReturningPlayer: true, Online: true),
-        new("online-race", "a race with the live picture of the rival, then the win banner and the result", Race, ReturningPlayer: true, Online: true),
+        new("online-search", "quick match searching for a rival", Search, ReturningPlayer: true, Rooms: true),
+        new("online-countdown", "quick match with the rival found, counting down", Countdown, ReturningPlayer: true, Rooms: true),
+        new("online-lobby", "the named-room lobby listing rooms", Lobby, ReturningPlayer: true, Rooms: true),
+        new("online-room", "the room dialog with two players, for the creator", Room, ReturningPlayer: true, Rooms: true),
+        new("online-race", "a race with the live picture of the rival, then the win banner and the result", Race, ReturningPlayer: true, Rooms: true),
     ];
 
     /// <summary>The tool's relay (score service and rooms) on a free loopback port, started once.</summary>
@@ -169,17 +169,19 @@ public static class OnlineScenarios
         var (rival, _) = QuickMatch(s, withRival: true);
         var m = s.Modules;
         s.Until(() => m.startViewOnline, 12f, "the race's start");
-        // the shown runner is steered by the built-in player, so that it outlasts the rival
+        // both runners are steered by the built-in player until the rival is made to crash
         s.World.CreateObject("AutoPlayer").AddComponent<Velotrax.Game.Run.AutoPlayer>();
+        rival.host.World.CreateObject("AutoPlayer").AddComponent<Velotrax.Game.Run.AutoPlayer>();
         s.Until(() => m.statusGame == StatusGame.play, 12f, "the race");
         var manager = m.networkManager!.GetComponent<NetworkMagnager>()!;
         s.Until(() => m.panelViewEnemy!.activeSelf && manager.imageShowLive!.sprite != null, 10f, "the rival's live picture");
-        s.Seconds(1.5f);
+        s.Seconds(0.5f);
+        var panel = m.panelViewEnemy!.GetComponent<RunEffectViewEnemy>()!;
+        if (panel.statusRun) throw new ScenarioFailed("the race was decided before the picture");
         s.Save("online-race");
         // the rival crashes: it leaves the room, this player wins
         rival.host.World.GetService<Modules>().mainCharacter!.GetComponent<Velotrax.Game.Run.HeroController>()!
             .ColliderWithBarrier(TypeFalling.front);
-        var panel = m.panelViewEnemy!.GetComponent<RunEffectViewEnemy>()!;
         s.Until(() => panel.statusRun, 10f, "the win banner");
         s.Seconds(0.6f);
         s.Save("online-win");

@@ -65,6 +65,10 @@ public static class Program
         return RunAll(chosen, outDir, dataRoot, seed);
     }
 
+    private static FakeScoreService? _service;
+    /// <summary>The stand-in score service of the online scenarios, started on first use.</summary>
+    private static FakeScoreService Service => _service ??= new FakeScoreService();
+
     private static Scenario? Find(string name)
     {
         foreach (var sc in Scenarios.All)
@@ -74,10 +78,12 @@ public static class Program
 
     private static int RunAll(List<Scenario> chosen, string outDir, string dataRoot, int seed)
     {
-        using var log = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
-        Log.Sink = log;
+        using var logFile = new StreamWriter(Path.Combine(outDir, "screens.log"), append: false) { AutoFlush = true };
+        // one log for the tool and every scenario's game
+        var log = new Log { Sink = logFile };
+        RaylibLog.Target = log;
         int errors = 0;
-        Log.LineWritten += line =>
+        log.LineWritten += line =>
         {
             if (line.StartsWith("error:", StringComparison.Ordinal)) Interlocked.Increment(ref errors);
         };
@@ -98,14 +104,15 @@ public static class Program
         {
             foreach (var sc in chosen)
             {
-                Log.Info($"==== scenario {sc.Name}");
+                log.Info($"==== scenario {sc.Name}");
                 int errorsBefore = Volatile.Read(ref errors);
                 ShotSession? session = null;
                 string result;
                 try
                 {
-                    string? server = sc.Online ? OnlineScenarios.Relay() : null;
-                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server);
+                    string? server = sc.Rooms ? OnlineScenarios.Relay() : sc.Online ? Service.BaseUrl : null;
+                    session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer,
+                        server, sc.Lang, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";
                 }
@@ -122,7 +129,7 @@ public static class Program
                 {
                     failed++;
                     result = $"FAILED: {ex.GetType().Name}: {ex.Message}";
-                    Log.Error("scenario " + sc.Name, ex);
+                    log.Error("scenario " + sc.Name, ex);
                 }
                 int newErrors = Volatile.Read(ref errors) - errorsBefore;
                 var extra = new List<string>();

@@ -10,8 +10,11 @@ namespace Velotrax.Screens;
 /// <summary>A named moment of the game: how to reach it, and whether it starts from the loading scene.</summary>
 /// <param name="ReturningPlayer">The saved progress says the first-run guide is done, as for anyone past their first run;
 /// it must be in place before the scene's first frame, which lays the track (the guide's stretch hides its obstacles).</param>
+/// <param name="Online">The game talks to the tool's stand-in score service (lists, avatars, missions, challenges).</param>
+/// <param name="Rooms">The game talks to the tool's room relay (a real score service and room hub on loopback).</param>
+/// <param name="Lang">The language the game starts in (--lang).</param>
 public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false,
-    bool Online = false);
+    bool Online = false, string? Lang = null, bool Rooms = false);
 
 /// <summary>
 /// The scenarios. Each drives the game only through the operations the game itself uses (the page's clicks, the
@@ -38,10 +41,32 @@ public static class Scenarios
             new("jetpack", "the jetpack flight high in the air", Jetpack, ReturningPlayer: true),
             new("bonus-road", "the runner on the bonus road", BonusRoad, ReturningPlayer: true),
             new("pause", "the pause dialog, then the resume countdown", Pause, ReturningPlayer: true),
+            new("pause-settings", "the settings dialog opened from the pause dialog, then back on the pause dialog", PauseSettings,
+                ReturningPlayer: true),
+            new("menu-returning", "the menu after a run has ended: the runner and the chaser on open track at the resume point", MenuReturning, ReturningPlayer: true),
+            new("gap-ahead", "a gap across two lanes seen about a second before the runner reaches it", GapAhead, ReturningPlayer: true),
+            new("gap-fall", "the camera while the runner falls through a gap", GapFall, ReturningPlayer: true),
+            new("wall-bounce", "an outward swipe from the right lane bouncing back off the side wall", WallBounce, ReturningPlayer: true),
+            new("bonus-road-autoplay", "the bonus road reached by the built-in player on the open track", BonusRoadByAutoplay, ReturningPlayer: true),
         };
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
         list.Add(new("languages", "the language chooser over the settings dialog", Languages));
+        list.Add(new("character-page", "the character page on three characters and three boards", CharacterPage));
+        list.Add(new("mystery-box", "the mystery box mid-animation", MysteryBox));
+        list.Add(new("adverts", "a house interstitial and a rewarded card", Adverts));
+        list.Add(new("free-keys", "the free-keys dialog during its cooldown", FreeKeys));
+        list.Add(new("rate", "the rate prompt", Rate));
+        list.Add(new("record", "the new-record page mid count-up, the runner walking in", Record, ReturningPlayer: true, Online: true));
+        list.Add(new("boards", "the results page's four boards (Country, World, Multiplayer, Friends) with rows and avatars", Boards,
+            Online: true));
+        foreach (var code in new[] { "EN", "JP" })
+        {
+            list.Add(new("missions-" + code, $"the missions dialog in {code}", s => TaskDialog(s, "missions", code), Online: true, Lang: code));
+            list.Add(new("challenge-" + code, $"the challenge dialog in {code}", s => TaskDialog(s, "challenge", code), Online: true, Lang: code));
+        }
+        list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
+            ReturningPlayer: true, Online: true));
         list.AddRange(OnlineScenarios.All);
         return list;
     }
@@ -77,7 +102,87 @@ public static class Scenarios
         return false;
     }
 
+    /// <summary>Lays the menu at a position of the downtown scene, as a saved resume point would, and waits for the menu.</summary>
+    private static void ResumeAt(ShotSession s, int position)
+    {
+        var m = s.Modules;
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu waiting for a tap");
+        m.indexTypeTerrain = 0;
+        m.indexRunTerrain = position;
+        m.listCodeTerrain = "";
+        m.pointRunTerrain = 0f;
+        s.Page.ResetGame();
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu back at the resume point");
+    }
+
     // ---- the scenarios ----
+
+    private static void MenuReturning(ShotSession s)
+    {
+        var m = s.Modules;
+        var player = StartRun(s, autoplay: true)!;
+        s.Seconds(12f);
+        s.Until(() => m.statusGame == StatusGame.play && !m.useBonus, 30f, "the open track");
+        // the built-in player would start the next run from the menu at once
+        GameObject.Destroy(player.gameObject);
+        // the run ends where it is (dropped out of the world); the menu comes back at the resume point it left
+        var t = m.mainCharacter!.transform;
+        t.position = new System.Numerics.Vector3(t.position.X, -60f, 0f);
+        s.Until(() => m.statusGame == StatusGame.menu && s.Page.CanTapToPlay, 12f, "the menu after the run");
+        s.Seconds(1.5f);
+        s.Note($"resume: scene {m.indexTypeTerrain} position {m.indexRunTerrain} z {m.pointRunTerrain:0.#}");
+        s.Save("menu-returning");
+    }
+
+    private static void GapAhead(ShotSession s)
+    {
+        // downtown position 8 is the walkway; the broken bridge follows, its gap 18 units into it
+        ResumeAt(s, 8);
+        StartRun(s, autoplay: false);
+        s.Note($"speed {s.Modules.speedGame * 30f:0.#} u/s: the gap is {18f / (s.Modules.speedGame * 30f):0.00} s away");
+        s.Save("gap-ahead");
+    }
+
+    private static void GapFall(ShotSession s)
+    {
+        ResumeAt(s, 8);
+        StartRun(s, autoplay: false);
+        s.Until(() => s.Hero.transform.position.Y < -4f, 4f, "the runner falling through the gap");
+        s.Seconds(0.2f);
+        s.Note($"runner y {s.Hero.transform.position.Y:0.#}, camera y {s.World.Find("Main Camera")!.transform.position.Y:0.#}");
+        s.Save("gap-fall");
+    }
+
+    private static void WallBounce(ShotSession s)
+    {
+        var m = s.Modules;
+        StartRun(s, autoplay: false);
+        // the way ahead cleared, as a revive clears it, and the chaser dropped back: the stumble is no catch
+        s.Hero.ClearTrackAround(120f);
+        m.distanceEnemy = 2;
+        s.Hero.MoveRight(false);
+        s.Until(() => s.Hero.doneMoveLeftRight, 1f, "the move to the right lane");
+        s.Seconds(0.3f);
+        s.Hero.MoveRight(false);
+        s.Until(() => s.Hero.mesStartBack, 1f, "the bounce off the side wall");
+        s.Seconds(0.05f);
+        s.Note($"runner x {s.Hero.transform.position.X:0.##}, distanceEnemy {m.distanceEnemy}");
+        s.Save("wall-bounce");
+        s.Until(() => s.Hero.doneBackHero, 1f, "the bounce ending");
+        RequireStatus(s, StatusGame.play, "after the bounce");
+        s.Note($"back at x {s.Hero.transform.position.X:0.##}, lane {s.Hero.numberLaneNew}");
+    }
+
+    private static void BonusRoadByAutoplay(ShotSession s)
+    {
+        var m = s.Modules;
+        StartRun(s, autoplay: true);
+        float start = s.World.Time.time;
+        s.Until(() => m.useBonus && m.statusGame == StatusGame.play && !s.Hero.hideMeshBonus, 300f, "the bonus road reached by autoplay");
+        s.Seconds(1.5f);
+        s.Note($"bonus road after {s.World.Time.time - start:0} s of autoplay, {s.State()}");
+        s.Save("bonus-road-autoplay");
+    }
 
     private static void Loading(ShotSession s)
     {
@@ -117,7 +222,7 @@ public static class Scenarios
         // past the chaser's first drop back (5 s), with obstacles coming
         s.Seconds(7f);
         RequireStatus(s, StatusGame.play, "run");
-        if (s.Page.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
+        if (s.Page.Modules.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
         s.Save("run");
     }
@@ -260,6 +365,31 @@ public static class Scenarios
         s.Save("pause-countdown");
     }
 
+    private static void PauseSettings(ShotSession s)
+    {
+        var page = s.Page;
+        var player = StartRun(s, autoplay: true)!;
+        s.Seconds(2f);
+        RequireStatus(s, StatusGame.play, "before the pause");
+        player.enabled = false;
+        page.ButtonPauseGameClick();
+        s.Seconds(0.6f);
+        var pause = page.mesPauseGame?.GetComponent<MessagePauseGame>() ?? throw new ScenarioFailed("no pause dialog in the scene");
+        // the dialog's settings button, as a press runs it
+        pause.ButtonSettingClick();
+        var settings = page.mesSetting ?? throw new ScenarioFailed("no settings dialog in the scene");
+        s.Seconds(0.6f);
+        if (!settings.activeSelf) throw new ScenarioFailed("the pause dialog's settings button did not open the settings");
+        if (!pause.gameObject.activeSelf) throw new ScenarioFailed("the pause dialog went away under the settings");
+        s.Save("pause-settings");
+
+        settings.GetComponent<MessageSetting>()!.ButtonCloseMessage();
+        s.Seconds(0.6f);
+        if (settings.activeSelf) throw new ScenarioFailed("the settings did not close");
+        if (!pause.gameObject.activeSelf || s.World.Time.timeScale != 0f) throw new ScenarioFailed("closing the settings left the pause");
+        s.Save("pause-settings-back");
+    }
+
     private static void Settings(ShotSession s, string code)
     {
         var m = s.Modules;
@@ -292,5 +422,166 @@ public static class Scenarios
         s.Seconds(0.6f);
         if (!chooser.activeSelf) throw new ScenarioFailed("the language chooser is not shown");
         s.Save("languages");
+    }
+
+    // ---- economy pages ----
+
+    private static void CharacterPage(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1f);
+        m.totalCoin = 123456;
+        s.Page.ButtonHeroClick();
+        var page = m.containHeroConstruct?.GetComponent<Velotrax.Game.Economy.PageConstructHero>()
+            ?? throw new ScenarioFailed("no character page");
+        foreach (var code in new[] { "001", "004", "006" })
+        {
+            page.ButtonHeroClick(code);
+            s.Seconds(1.2f);
+            s.Save("character-" + code);
+        }
+        page.ButtonBuySkisClick(true);
+        foreach (var code in new[] { "002", "007", "009" })
+        {
+            page.ButtonSkisClick(code);
+            s.Seconds(1.2f);
+            s.Save("board-" + code);
+        }
+    }
+
+    private static void MysteryBox(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1f);
+        m.totalMysteryBox = 2;
+        if (!m.OpenMysteryBoxPage("ShowAchievement", m.containMainGame)) throw new ScenarioFailed("no box page");
+        s.Seconds(0.8f);
+        s.Save("mystery-box-ready");
+        m.MysteryBoxPage!.TapScene();
+        s.Seconds(0.25f);
+        s.Save("mystery-box-opening");
+        s.Seconds(0.45f);
+        s.Save("mystery-box-reward");
+    }
+
+    private static void Adverts(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1.5f);
+        var ads = m.AdsInstance ?? throw new ScenarioFailed("no advert controller");
+        ads.ShowInterstitial();
+        s.Seconds(1.0f);
+        s.Save("advert-interstitial");
+        s.Seconds(3f);
+        Velotrax.Game.Ads.HouseAdLayer.Of(s.World)!.ButtonCloseAdClick();
+        ads.RequestRewardBasedVideo(true, _ => { });
+        s.Seconds(2.5f);
+        s.Save("advert-rewarded");
+    }
+
+    private static void FreeKeys(ShotSession s)
+    {
+        var m = s.Modules;
+        s.Seconds(1f);
+        var real = m.SystemClock;
+        var now = real();
+        m.SystemClock = () => now.AddSeconds(-9);
+        m.SaveNewDateTime(SaveKeys.GetKey);
+        m.SystemClock = real;
+        s.Page.ButtonKeyMenuClick();
+        s.Seconds(0.8f);
+        s.Save("free-keys-cooldown");
+    }
+
+    private static void Rate(ShotSession s)
+    {
+        s.Seconds(1f);
+        s.Page.ButtonRateClick();
+        s.Seconds(0.8f);
+        s.Save("rate");
+    }
+
+    // ---- online pages ----
+
+    private static void Record(ShotSession s)
+    {
+        var m = s.Modules;
+        StartRun(s, autoplay: true);
+        s.Seconds(2f);
+        RequireStatus(s, StatusGame.play, "before the end of the run");
+        // the end of a run that beat the best by far, as the game-over step banks it
+        m.statusGame = StatusGame.over;
+        m.scorePlayer = 54321f;
+        m.HandleGameOver();
+        var page = Velotrax.Game.Online.ScorePages.HighScore(m) ?? throw new ScenarioFailed("no record page in the scene");
+        s.Seconds(0.55f);
+        var shown = page.textHighScore?.text ?? "";
+        if (shown == "54321" || shown == "0") throw new ScenarioFailed($"the count-up is not mid-way ({shown})");
+        s.Note($"count-up at {shown}, runner x {page.myHero?.transform.position.X:0.0}");
+        s.Save("record-countup");
+    }
+
+    private static void Boards(ShotSession s)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        page.ButtonRankingClick();
+        var board = Velotrax.Game.Online.ScorePages.Achievement(m) ?? throw new ScenarioFailed("no results page in the scene");
+        bool Ready() => board.country.builds > 0 && board.world.builds > 0 && board.multiplayer.builds > 0 &&
+                        board.world.listAvatar.Count > 0 && board.world.listAvatar.TrueForAll(a => a != null) &&
+                        board.country.listAvatar.TrueForAll(a => a != null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Ready() && clock.Elapsed.TotalSeconds < 15) { s.Frame(); Thread.Sleep(2); }
+        if (!Ready()) throw new ScenarioFailed("the boards or their avatars did not arrive");
+        s.Seconds(1.2f);
+        s.Save("board-country");
+        board.ButtonTopWorldClick();
+        s.Seconds(0.2f);
+        s.Save("board-world");
+        board.ButtonTopMultiplayerClick();
+        s.Seconds(0.2f);
+        s.Save("board-multiplayer");
+        board.ButtonTopFacebookClick();
+        s.Seconds(0.2f);
+        s.Save("board-friends");
+    }
+
+    private static void TaskDialog(ShotSession s, string which, string code)
+    {
+        var m = s.Modules;
+        var page = s.Page;
+        s.Until(() => page.CanTapToPlay, 3f, "the menu");
+        // the first one fetched is taken at once; wait for the reply of the day
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Arrived() => which == "missions" ? m.dataMissionsUse.Length > 0 : m.dataChallengeUse.Length > 0;
+        while (!Arrived() && clock.Elapsed.TotalSeconds < 10) { s.Frame(); Thread.Sleep(2); }
+        if (!Arrived()) throw new ScenarioFailed($"no {which} from the service");
+        if (which == "missions") page.ButtonMissionsClick();
+        else page.ButtonChallengeClick();
+        s.Seconds(0.6f);
+        s.Note($"{which}: {(which == "missions" ? m.dataMissionsUse : m.dataChallengeUse)}");
+        s.Save(which + "-" + code);
+    }
+
+    private static void RunChallengeRival(ShotSession s)
+    {
+        var m = s.Modules;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((m.dataChallengeUse.Length == 0 || m.fbHighScore.Count == 0) && clock.Elapsed.TotalSeconds < 10) { s.Frame(); Thread.Sleep(2); }
+        if (m.dataChallengeUse.Length == 0) throw new ScenarioFailed("no challenge from the service");
+        if (m.fbHighScore.Count == 0) throw new ScenarioFailed("no rivals from the country list");
+        StartRun(s, autoplay: true);
+        // the marker is set up a second into the run; the rival's picture comes from the service
+        s.Seconds(1.6f);
+        clock.Restart();
+        while (clock.Elapsed.TotalSeconds < 2) { s.Frame(); Thread.Sleep(2); }
+        m.ChallengePickup(m.listTextRequire[0], 0, s.Hero);
+        s.Seconds(0.3f);
+        RequireStatus(s, StatusGame.play, "run");
+        if (m.panelChallenge is not { activeSelf: true }) throw new ScenarioFailed("the challenge panel is not shown");
+        if (m.panelHighScoreNow is not { activeSelf: true }) throw new ScenarioFailed("the rival marker is not shown");
+        s.Note($"rival {m.fbNameEnemy[^1]} at {m.totalScoreNow:0}, letters {string.Join("", m.listTextColect)} of {string.Join("", m.listTextRequire)}");
+        s.Save("run-challenge-rival");
     }
 }

@@ -38,7 +38,7 @@ public sealed class ShotSession
     public Action? EachFrame { get; set; }
 
     public ShotSession(string name, RaylibWindow window, string outDir, string dataRoot, int seed, bool loadingScene,
-        bool returningPlayer = false, string? server = null)
+        bool returningPlayer = false, string? server = null, string? lang = null, Log? log = null)
     {
         Name = name;
         _window = window;
@@ -46,7 +46,7 @@ public sealed class ShotSession
         string dataDir = Path.Combine(dataRoot, name);
         // every scenario starts as a fresh installation: no saved guide, language or best score from an earlier one
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-        Host = new GameHost(new GameOptions { DataDir = dataDir, Seed = seed, FixedDt = Dt, Server = server });
+        Host = new GameHost(new GameOptions { DataDir = dataDir, Seed = seed, FixedDt = Dt, Server = server, Lang = lang }, log);
         // as the game does: the window's services (text metrics, sound) are in place before the scene is built
         window.Attach(Host.World);
         Modules = GameInstaller.Install(Host, null, loadingScene);

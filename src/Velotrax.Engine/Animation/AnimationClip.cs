@@ -203,7 +203,7 @@ internal static class ClipEvents
         if (!target.SendMessage(e.functionName, e.argument) && !e.warnedNoReceiver)
         {
             e.warnedNoReceiver = true;
-            Log.Warn($"animation event '{e.functionName}' has no receiver on '{target.name}'");
+            target.Log.Warn($"animation event '{e.functionName}' has no receiver on '{target.name}'");
         }
         return cursor.generation == gen && !target.IsDestroyed;
     }

@@ -30,6 +30,10 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public World World => gameObject.World ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a world");
     public Time Time => World.Time;
+    /// <summary>The log of this component's world (the process log while it is in none).</summary>
+    public Log Log => _gameObject?.World?.Log ?? Log.Process;
+    /// <summary>The layer names of this component's world.</summary>
+    public LayerMask LayerMask => World.LayerMask;
     public string name => gameObject.name;
     public bool IsDestroyed => destroyed;
 

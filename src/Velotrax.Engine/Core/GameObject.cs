@@ -19,6 +19,10 @@ public sealed class GameObject
     public int layer;
     public Transform transform { get; }
     public World? World { get; internal set; }
+    /// <summary>The log of this object's world (the process log while it is in none).</summary>
+    public Log Log => World?.Log ?? Log.Process;
+    /// <summary>The layer names of this object's world.</summary>
+    public LayerMask LayerMask => World?.LayerMask ?? throw new InvalidOperationException($"'{name}' is not in a world: it has no layer names");
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy { get; private set; }
     public bool IsDestroyed => destroyed;

@@ -1,38 +1,42 @@
 namespace Velotrax.Engine.Core;
 
-/// <summary>Named layers (0 to 31) for rendering and physics. Names are shared by every world; unknown names get the next free layer.</summary>
-public static class LayerMask
+/// <summary>
+/// The named layers (0 to 31) of one world, for rendering and physics: <see cref="World.LayerMask"/>, and
+/// <c>LayerMask</c> inside its components and objects. Layers 0 to 5 carry the built-in names; an unknown name is
+/// given the next free layer from 8 on, in the order the world first asks for names.
+/// </summary>
+public sealed class LayerMask
 {
-    private static readonly string?[] Names = new string?[32];
-    private static readonly object Gate = new();
+    private readonly string?[] _names = new string?[32];
+    private readonly object _gate = new();
 
-    static LayerMask()
+    public LayerMask()
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
     }
 
     /// <summary>The layer with this name; a new name is given the first free layer (−1 when all 32 are taken).</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
+            for (int i = 0; i < 32; i++) if (_names[i] == name) return i;
             for (int i = 8; i < 32; i++)
-                if (Names[i] == null) { Names[i] = name; return i; }
+                if (_names[i] == null) { _names[i] = name; return i; }
             return -1;
         }
     }
 
-    public static string LayerToName(int layer)
+    public string LayerToName(int layer)
     {
-        lock (Gate) return layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
+        lock (_gate) return layer is >= 0 and < 32 ? _names[layer] ?? "" : "";
     }
 
-    public static int GetMask(params string[] names)
+    public int GetMask(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)

@@ -36,7 +36,7 @@ public sealed class Scheduler
         var info = TypeInfoCache.Get(target.GetType()).Method(method);
         if (info == null)
         {
-            Log.Warn($"timed call: {target.GetType().Name} has no method '{method}'");
+            _world.Log.Warn($"timed call: {target.GetType().Name} has no method '{method}'");
             return;
         }
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
@@ -111,7 +111,7 @@ public sealed class Scheduler
             }
             catch (TargetInvocationException ex)
             {
-                Log.Error($"{target.GetType().Name}.{e.method} (timed call) on '{target.gameObject.name}'", ex.InnerException ?? ex);
+                _world.Log.Error($"{target.GetType().Name}.{e.method} (timed call) on '{target.gameObject.name}'", ex.InnerException ?? ex);
             }
         }
         foreach (var e in _due)

@@ -73,7 +73,7 @@ public sealed class TaskRunner
         (owner.coroutines ??= new List<Coroutine>()).Add(co);
         if (!owner.gameObject.activeInHierarchy)
         {
-            Log.Warn($"task started on hidden object '{owner.gameObject.name}' does not run");
+            _world.Log.Warn($"task started on hidden object '{owner.gameObject.name}' does not run");
             co.Stop();
             return co;
         }
@@ -113,7 +113,7 @@ public sealed class TaskRunner
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
-                Log.Error($"task of {co.owner.GetType().Name} on '{co.owner.gameObject.name}'", ex);
+                _world.Log.Error($"task of {co.owner.GetType().Name} on '{co.owner.gameObject.name}'", ex);
                 co.Stop();
                 break;
             }

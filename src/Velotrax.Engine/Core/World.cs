@@ -8,6 +8,8 @@ public sealed record WorldOptions
     public int Seed { get; init; } = 1;
     /// <summary>Length of one physics step in seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
+    /// <summary>The world's log; a new one (writing to standard error) when not given.</summary>
+    public Log? Log { get; init; }
 }
 
 /// <summary>
@@ -35,6 +37,10 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public Scheduler Scheduler { get; }
     public TaskRunner Tasks { get; }
+    /// <summary>This world's log: its components' and objects' lines, and nobody else's.</summary>
+    public Log Log { get; }
+    /// <summary>This world's layer names.</summary>
+    public LayerMask LayerMask { get; } = new();
     public IReadOnlyList<GameObject> Roots => _roots;
     /// <summary>Number of components whose Update, FixedUpdate or LateUpdate is called each frame.</summary>
     public int TickingCount => _update.Count + _fixed.Count + _late.Count;
@@ -42,6 +48,7 @@ public sealed class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
         Time = new Time { fixedDeltaTime = options.FixedDeltaTime };
         Random = new SeededRandom(options.Seed);
         Physics = new PhysicsWorld(this);
@@ -293,7 +300,7 @@ internal sealed class TickList(TickKind kind)
             }
             catch (Exception ex)
             {
-                Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObject.name}'", ex);
+                c.Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObject.name}'", ex);
             }
         }
     }

@@ -536,7 +536,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Log.Error($"{comp.GetType().Name}.On{kind} on '{go.name}'", ex);
+                _world.Log.Error($"{comp.GetType().Name}.On{kind} on '{go.name}'", ex);
             }
         }
         buf.RemoveRange(start, buf.Count - start);

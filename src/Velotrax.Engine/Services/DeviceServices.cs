@@ -6,7 +6,7 @@ using Velotrax.Engine.Core;
 namespace Velotrax.Engine.Services;
 
 /// <summary>
-/// What the game asks of the device: a stable identifier per installation, the system language,
+/// What the game asks of the device: a stable identifier per machine, the system language,
 /// opening a web page in the browser, and quitting (a request the host reads).
 /// </summary>
 public sealed class DeviceServices
@@ -19,14 +19,23 @@ public sealed class DeviceServices
     private string? _identifier;
 
     public string DataFolder { get; }
+    /// <summary>Where refusals and failures are reported.</summary>
+    public Log Log { get; }
 
     /// <param name="dataFolder">the installation's data folder (the identifier file lives there)</param>
     /// <param name="startProcess">starts the browser process; the default really starts it (tests pass their own)</param>
     /// <param name="uiCulture">the system's interface culture; default <see cref="CultureInfo.CurrentUICulture"/></param>
     /// <param name="environment">environment lookup for LC_ALL, LC_MESSAGES and LANG; default the process environment</param>
+    /// <param name="machineIdFiles">where the machine's identifier is read; default <see cref="MachineIdFiles"/></param>
+    /// <param name="writeCache">false when this process may not write the data folder: the cache file is only read</param>
+    /// <param name="log">the game's log (its world's); the process log when not given</param>
     public DeviceServices(string dataFolder, Func<ProcessStartInfo, bool>? startProcess = null,
-        CultureInfo? uiCulture = null, Func<string, string?>? environment = null)
+        CultureInfo? uiCulture = null, Func<string, string?>? environment = null, string[]? machineIdFiles = null,
+        bool writeCache = true, Log? log = null)
     {
+        Log = log ?? Log.Process;
+        _machineIdFiles = machineIdFiles ?? MachineIdFiles;
+        _writeCache = writeCache;
         DataFolder = Path.GetFullPath(dataFolder);
         _startProcess = startProcess ?? StartDetached;
         _uiCulture = uiCulture ?? CultureInfo.CurrentUICulture;
@@ -38,20 +47,135 @@ public sealed class DeviceServices
 
     // ---- identifier ----
 
-    /// <summary>A random identifier made on first use and kept in the data folder: the same for every run of this installation.</summary>
-    public string DeviceUniqueIdentifier => _identifier ??= LoadOrCreateIdentifier();
+    /// <summary>Where the machine's own identifier is looked for, in order (systemd's, then D-Bus's copy).</summary>
+    public static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
 
-    private string LoadOrCreateIdentifier()
+    // mixed into the machine's identifier so the game's identifier does not give the machine's away
+    private const string IdentifierSalt = "velotrax-device/1:";
+
+    /// <summary>
+    /// The device's identifier: a salted hash of the machine's own identifier, so every installation on one machine
+    /// has the same one. The "device-id" file in the data folder is a cache of it; only on a machine without an
+    /// identifier of its own is the file the source (a random identifier made on first use).
+    /// </summary>
+    public string DeviceUniqueIdentifier => _identifier ??= ResolveIdentifier();
+
+    /// <summary>Identifiers this installation used before the current one (from the cache), newest first; saves made with them can be re-keyed.</summary>
+    public IReadOnlyList<string> FormerIdentifiers
     {
-        Directory.CreateDirectory(DataFolder);
-        string path = Path.Combine(DataFolder, IdentifierFileName);
-        var existing = TryReadIdentifier(path);
-        if (existing != null) return existing;
+        get
+        {
+            _ = DeviceUniqueIdentifier;
+            return _former;
+        }
+    }
 
-        bool hadFile = File.Exists(path);
+    private List<string> _former = new();
+    private readonly string[] _machineIdFiles;
+    private readonly bool _writeCache;
+
+    /// <summary>The game's identifier for a machine identifier: 32 lower-case hex digits.</summary>
+    public static string IdentifierFromMachineId(string machineId)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(IdentifierSalt + machineId.Trim()));
+        return Convert.ToHexStringLower(hash)[..32];
+    }
+
+    private string? ReadMachineId()
+    {
+        foreach (var path in _machineIdFiles)
+        {
+            try
+            {
+                if (!File.Exists(path)) continue;
+                var text = File.ReadAllText(path, Encoding.ASCII).Trim();
+                // an empty file or "uninitialized" (a first boot) is no identifier
+                if (IsValidIdentifier(text)) return text;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    private string ResolveIdentifier()
+    {
+        string path = Path.Combine(DataFolder, IdentifierFileName);
+        var cached = ReadCache(path, out bool damaged, out string? cachedMachine);
+        var machine = ReadMachineId();
+        if (machine != null)
+        {
+            string id = IdentifierFromMachineId(machine);
+            // an identifier this installation made itself before the machine's was used is kept as a former one, so
+            // saves made with it still load; another machine's identifier (a copied folder) is not
+            _former = cached.FindAll(c => c != id);
+            if (cachedMachine != id || damaged)
+            {
+                if (damaged) Log.Warn($"device: {path} was damaged; rewritten from the machine's identifier");
+                TryWriteCache(path, id, _former);
+            }
+            return id;
+        }
+
+        if (cached.Count > 0)
+        {
+            _former = cached.GetRange(1, cached.Count - 1);
+            return cached[0];
+        }
+        return CreateRandomIdentifier(path, damaged);
+    }
+
+    // one identifier a line: "machine <id>" for one made from a machine's identifier, a bare one for one made at
+    // random by this installation (the one in use first, when there is no machine identifier); other lines are dropped
+    private const string MachinePrefix = "machine ";
+
+    private static List<string> ReadCache(string path, out bool damaged, out string? machine)
+    {
+        var ids = new List<string>();
+        damaged = false;
+        machine = null;
+        try
+        {
+            if (!File.Exists(path)) return ids;
+            foreach (var line in File.ReadAllLines(path, Encoding.ASCII))
+            {
+                var t = line.Trim();
+                if (t.Length == 0) continue;
+                if (t.StartsWith(MachinePrefix, StringComparison.Ordinal) && IsValidIdentifier(t[MachinePrefix.Length..]))
+                    machine ??= t[MachinePrefix.Length..];
+                else if (IsValidIdentifier(t)) { if (!ids.Contains(t)) ids.Add(t); }
+                else damaged = true;
+            }
+            if (ids.Count == 0 && machine == null) damaged = true;
+        }
+        catch (IOException) { damaged = true; }
+        catch (UnauthorizedAccessException) { damaged = true; }
+        return ids;
+    }
+
+    private void TryWriteCache(string path, string id, List<string> former)
+    {
+        if (!_writeCache) return;
+        var sb = new StringBuilder(MachinePrefix).Append(id).Append('\n');
+        foreach (var f in former) sb.Append(f).Append('\n');
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            AtomicFile.WriteAllBytes(path, Encoding.ASCII.GetBytes(sb.ToString()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"device: could not write {path}: {ex.Message}");
+        }
+    }
+
+    private string CreateRandomIdentifier(string path, bool hadDamagedFile)
+    {
         string id = Guid.NewGuid().ToString("N");
+        if (!_writeCache) return id;
+        Directory.CreateDirectory(DataFolder);
         var data = Encoding.ASCII.GetBytes(id + "\n");
-        if (hadFile)
+        if (hadDamagedFile)
         {
             // an unreadable file is replaced; keep what it held next to it for whoever wants to look
             try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -75,20 +199,9 @@ public sealed class DeviceServices
         catch (IOException)
         {
             AtomicFile.TryDelete(tmp);
-            return TryReadIdentifier(path) ?? throw new IOException($"cannot read {path}");
+            var again = ReadCache(path, out _, out _);
+            return again.Count > 0 ? again[0] : throw new IOException($"cannot read {path}");
         }
-    }
-
-    private static string? TryReadIdentifier(string path)
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path, Encoding.ASCII).Trim();
-            return IsValidIdentifier(text) ? text : null;
-        }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
     }
 
     private static bool IsValidIdentifier(string s)

@@ -260,7 +260,7 @@ public sealed class EventSystem
         // the hit may be the object, something inside it, or the object it sits in (a button behind its label)
         if (hit == null || !(IsSelfOrDescendant(hit.gameObject, target) || IsSelfOrDescendant(target, hit.gameObject)))
         {
-            Log.Warn($"ui click on '{target.Path}' hit '{hit?.gameObject.Path ?? "nothing"}' instead");
+            _world.Log.Warn($"ui click on '{target.Path}' hit '{hit?.gameObject.Path ?? "nothing"}' instead");
             return false;
         }
         var screen = _world.Input.CanvasToScreen(pos);
@@ -354,7 +354,7 @@ public sealed class EventSystem
             if (comps[i] is IScrollHandler h && comps[i].isActiveAndEnabled)
             {
                 try { h.OnScroll(delta); }
-                catch (Exception ex) { Log.Error($"{comps[i].GetType().Name}.OnScroll on '{target.name}'", ex); }
+                catch (Exception ex) { _world.Log.Error($"{comps[i].GetType().Name}.OnScroll on '{target.name}'", ex); }
             }
     }
 
@@ -412,7 +412,7 @@ public sealed class EventSystem
             var c = comps[i];
             if (c is not T h || !c.isActiveAndEnabled) continue;
             try { call(h, e); }
-            catch (Exception ex) { Log.Error($"{c.GetType().Name} pointer event on '{go.name}'", ex); }
+            catch (Exception ex) { go.Log.Error($"{c.GetType().Name} pointer event on '{go.name}'", ex); }
         }
     }
 }
@@ -433,7 +433,7 @@ public static class UiActions
         var go = world.Find(path);
         if (go == null)
         {
-            Log.Warn($"ui click: no object at '{path}'");
+            world.Log.Warn($"ui click: no object at '{path}'");
             return false;
         }
         return EventSystem.Of(world).Click(go);

@@ -246,9 +246,9 @@ public class InputPanel : Graphic, IPointerDownHandler, IPointerHeldHandler, IPo
 
     public InputPanel() => color = Color.clear;
 
-    public virtual void OnPointerDown(PointerEventData e) => onPointerDown.Invoke(e);
-    public virtual void OnPointerHeld(PointerEventData e) => onPointerHeld.Invoke(e);
-    public virtual void OnPointerUp(PointerEventData e) => onPointerUp.Invoke(e);
+    public virtual void OnPointerDown(PointerEventData e) => onPointerDown.Invoke(e, Log);
+    public virtual void OnPointerHeld(PointerEventData e) => onPointerHeld.Invoke(e, Log);
+    public virtual void OnPointerUp(PointerEventData e) => onPointerUp.Invoke(e, Log);
 
     protected override void OnDraw(UiDrawContext ctx)
     {

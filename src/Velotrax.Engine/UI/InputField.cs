@@ -72,7 +72,7 @@ public class InputField : Selectable, IPointerDownHandler, IPointerClickHandler,
         if (value == _text) { UpdateLabel(); return; }
         _text = value;
         UpdateLabel();
-        if (notify) onValueChanged.Invoke(_text);
+        if (notify) onValueChanged.Invoke(_text, Log);
     }
 
     /// <summary>Length to keep so a character made of two code units is not split.</summary>
@@ -107,7 +107,7 @@ public class InputField : Selectable, IPointerDownHandler, IPointerClickHandler,
         if (!_focused) return;
         _focused = false;
         if (gameObject.World != null) EventSystem.Of(World).ClearFocus(this);
-        onEndEdit.Invoke(_text);
+        onEndEdit.Invoke(_text, Log);
     }
 
     public virtual void OnPointerDown(PointerEventData e) { }

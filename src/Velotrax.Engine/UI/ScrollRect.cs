@@ -138,7 +138,7 @@ public class ScrollRect : Component, IDragHandler, IScrollHandler
         if (!vertical) position.Y = current.Y;
         if (position == current) return;
         content.anchoredPosition = position;
-        onValueChanged.Invoke(normalizedPosition);
+        onValueChanged.Invoke(normalizedPosition, Log);
     }
 
     // ---- pointer ----
@@ -282,7 +282,7 @@ public class ScrollRect : Component, IDragHandler, IScrollHandler
         else p.Y += delta;
         var current = content.anchoredPosition;
         content.anchoredPosition = p;
-        if (p != current) onValueChanged.Invoke(normalizedPosition);
+        if (p != current) onValueChanged.Invoke(normalizedPosition, Log);
         _velocity = Vector2.Zero;
     }
 

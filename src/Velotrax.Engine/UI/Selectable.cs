@@ -76,7 +76,7 @@ public class Button : Selectable, IPointerDownHandler, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        onClick.Invoke();
+        onClick.Invoke(Log);
     }
 
     protected internal override void OnCloned(Component original)
@@ -107,7 +107,7 @@ public class Toggle : Selectable, IPointerDownHandler, IPointerClickHandler
         if (_isOn == value) { ShowGraphic(); return; }
         _isOn = value;
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(value);
+        if (notify) onValueChanged.Invoke(value, Log);
     }
 
     private void ShowGraphic()

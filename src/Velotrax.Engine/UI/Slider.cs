@@ -57,7 +57,7 @@ public class Slider : Selectable, IPointerDownHandler, IDragHandler
         if (v == _value) return;
         _value = v;
         UpdateVisuals();
-        if (notify) onValueChanged.Invoke(v);
+        if (notify) onValueChanged.Invoke(v, Log);
     }
 
     private bool vertical => direction is SliderDirection.TopToBottom or SliderDirection.BottomToTop;

@@ -33,7 +33,8 @@ public sealed class UiEvent
         _dirty = true;
     }
 
-    public void Invoke()
+    /// <summary>Calls every listener; a listener that throws is logged to <paramref name="log"/> (the owner's world) and the rest still run.</summary>
+    public void Invoke(Log? log = null)
     {
         if (_dirty)
         {
@@ -44,7 +45,7 @@ public sealed class UiEvent
         for (int i = 0; i < list.Length; i++)
         {
             try { list[i](); }
-            catch (Exception ex) { Log.Error("ui event listener", ex); }
+            catch (Exception ex) { (log ?? Log.Process).Error("ui event listener", ex); }
         }
     }
 
@@ -83,7 +84,8 @@ public sealed class UiEvent<T>
         _dirty = true;
     }
 
-    public void Invoke(T value)
+    /// <summary>Calls every listener with <paramref name="value"/>; a listener that throws is logged to <paramref name="log"/> and the rest still run.</summary>
+    public void Invoke(T value, Log? log = null)
     {
         if (_dirty)
         {
@@ -94,7 +96,7 @@ public sealed class UiEvent<T>
         for (int i = 0; i < list.Length; i++)
         {
             try { list[i](value); }
-            catch (Exception ex) { Log.Error("ui event listener", ex); }
+            catch (Exception ex) { (log ?? Log.Process).Error("ui event listener", ex); }
         }
     }
 

@@ -69,7 +69,7 @@ public static class UiRenderer
             if (c is IUiDrawHook hook && c.enabled && !c.destroyed)
             {
                 try { hook.DrawHook(ctx); }
-                catch (Exception ex) { Log.Error($"{c.GetType().Name} draw on '{go.name}'", ex); }
+                catch (Exception ex) { go.Log.Error($"{c.GetType().Name} draw on '{go.name}'", ex); }
             }
         }
 

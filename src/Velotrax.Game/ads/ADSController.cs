@@ -48,7 +48,7 @@ public sealed class ADSController : GameBehaviour
     /// <summary>The controller of <paramref name="world"/>, once it has woken.</summary>
     public static ADSController? Instance(World world) => world.TryGetService<ADSController>();
 
-    private HouseAdLayer Layer => _layer ??= HouseAdLayer.Of(World) ?? HouseAdLayer.Install(World, Modules.Settings, AdvertCards.Load());
+    private HouseAdLayer Layer => _layer ??= HouseAdLayer.Of(World) ?? HouseAdLayer.Install(World, Modules.Settings, AdvertCards.Load(log: World.Log));
 
     protected override void Awake()
     {

@@ -38,7 +38,9 @@ public sealed class AdvertCards
     public static string DefaultDir => Path.Combine(AppContext.BaseDirectory, "content", "ads");
 
     /// <summary>Reads the cards of <paramref name="dir"/>; a missing or broken file gives no cards (every load then fails) and one log line.</summary>
-    public static AdvertCards Load(string? dir = null)
+    /// <param name="dir">the cards' folder; <see cref="DefaultDir"/> when not given</param>
+    /// <param name="log">the game's log for a broken file; the process log when not given</param>
+    public static AdvertCards Load(string? dir = null, Log? log = null)
     {
         string path = Path.Combine(dir ?? DefaultDir, FileName);
         try
@@ -47,7 +49,7 @@ public sealed class AdvertCards
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Warn($"advert cards: {ex.Message}; no house adverts");
+            (log ?? Log.Process).Warn($"advert cards: {ex.Message}; no house adverts");
             return new AdvertCards([]);
         }
     }

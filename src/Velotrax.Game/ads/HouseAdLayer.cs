@@ -305,7 +305,8 @@ public sealed class HouseAdLayer : Component
         UiBuilder.Panel(_interstitial, "Ribbon", 0f, 0f, 480f, 56f, UiPalette.Shade);
         UiBuilder.Label(_interstitial, "Tag", 16f, 0f, 200f, 56f, "VELOTRAX", 20, UiPalette.White, TextAnchor.MiddleLeft, bold: true);
         _countdown = UiBuilder.Label(_interstitial, "Countdown", 280f, 0f, 184f, 56f, "", 18, UiPalette.White, TextAnchor.MiddleRight, bold: true);
-        var close = UiBuilder.Button(_interstitial, "ButtonCloseAd", 416f, 8f, 48f, 40f, UiPalette.Ink, "X", 22, ButtonCloseAdClick);
+        // no shadow: the button appears in the countdown's place once it has run out
+        var close = UiBuilder.FlatButton(_interstitial, "ButtonCloseAd", 416f, 8f, 48f, 40f, UiPalette.Ink, "X", 22, ButtonCloseAdClick);
         _iClose = close.gameObject;
         _iPicture = UiBuilder.Panel(_interstitial, "Picture", 60f, 110f, 360f, 330f, UiPalette.White, 40f);
         BuildPicture(_iPicture.gameObject);

@@ -129,6 +129,18 @@ public sealed class EnemyController : GameBehaviour
 
     public void HideMesh() => SetChildrenActive(false);
 
+    /// <summary>True when the chaser can be seen: it is in the scene and its parts are shown (near, not dropped back).</summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!gameObject.activeInHierarchy) return false;
+            var children = transform.Children;
+            for (int i = 0; i < children.Count; i++) if (children[i].gameObject.activeSelf) return true;
+            return false;
+        }
+    }
+
     private void SetChildrenActive(bool on)
     {
         var children = transform.Children;

@@ -60,7 +60,7 @@ public sealed class RunEffectViewEnemy : GameBehaviour
             m.panelHighScoreNow?.SetActive(false);
             gameObject.SetActive(true);
         }
-        Log.Info(gameWin ? "race won" : "race lost");
+        World.Log.Info(gameWin ? "race won" : "race lost");
         var a = PanelAnimator;
         if (!gameWin)
         {
@@ -109,7 +109,7 @@ public sealed class RunEffectViewEnemy : GameBehaviour
     public void HideEffect()
     {
         var m = Modules;
-        Log.Info("race result shown");
+        World.Log.Info("race result shown");
         gameObject.SetActive(false);
         m.panelHighScoreNow?.SetActive(true);
         if (mesWin) m.mainCharacter?.GetComponent<HeroController>()?.SetStopGame();

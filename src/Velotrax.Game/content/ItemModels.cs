@@ -5,9 +5,9 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Content;
 
@@ -28,18 +28,18 @@ public static class ItemModels
     public const int IconSize = 64;
 
     /// <summary>
-    /// Makes the power-up content and gives it to the scene: the item models and templates on the main page
-    /// (which publishes them into <paramref name="modules"/> when it wakes) and into <paramref name="modules"/>
-    /// itself, the timer icons, the hoverboards' placements and pulls, and the pick-up sounds. Call after the
+    /// Makes the power-up content and gives it to the scene through <paramref name="modules"/>: the item models and
+    /// templates, the timer icons, the hoverboards' placements and pulls, and the pick-up sounds. Call after the
     /// characters are registered.
     /// </summary>
-    public static void Install(Modules modules, PageMainGame? page)
+    public static void Install(Modules modules)
     {
-        var shoeLeft = Shoe(true);
-        var shoeRight = Shoe(false);
-        var magnet = Magnet();
-        var rocket = Rocket();
-        var cable = Hoverbike();
+        var layers = modules.World?.LayerMask ?? new LayerMask();
+        var shoeLeft = Shoe(true, layers);
+        var shoeRight = Shoe(false, layers);
+        var magnet = Magnet(layers);
+        var rocket = Rocket(layers);
+        var cable = Hoverbike(layers);
         var panelLeft = TimerPanelTemplate(false);
         var panelRight = TimerPanelTemplate(true);
         var addPoint = EffectAddPointTemplate();
@@ -52,17 +52,6 @@ public static class ItemModels
         modules.panelShowEatItemsLeft = panelLeft;
         modules.panelShowEatItemsRight = panelRight;
         modules.panelEffectAddPoint = addPoint;
-        if (page != null)
-        {
-            page.itemShoeLeft = shoeLeft;
-            page.itemShoeRight = shoeRight;
-            page.itemMagnet = magnet;
-            page.itemRocket = rocket;
-            page.itemCable = cable;
-            page.panelShowEatItemsLeft = panelLeft;
-            page.panelShowEatItemsRight = panelRight;
-            page.panelEffectAddPoint = addPoint;
-        }
         if (modules.listIconItem.Count == 0) modules.listIconItem.AddRange(ItemIcons());
         for (int i = 0; i < modules.listSkisUse.Count; i++) FitHoverboard(modules.listSkisUse[i]);
         RegisterSounds(modules);
@@ -89,15 +78,15 @@ public static class ItemModels
     private static GameObject Part(GameObject parent, string name, Shape shape, Vector3 at, Vector3 size, Color color,
         Vector3 euler = default, bool unlit = false) => Primitives.Part(parent, name, shape, at, size, color, euler, unlit);
 
-    private static GameObject Finish(GameObject root, string nameItem)
+    private static GameObject Finish(GameObject root, string nameItem, LayerMask layers)
     {
         ItemPlacements.AddTo(root, nameItem);
-        Modules.SetLayer(root, "LYR-Hero", true);
+        Modules.SetLayer(root, "LYR-Hero", true, layers);
         return root;
     }
 
     /// <summary>A red winged sneaker over the character's own shoe.</summary>
-    public static GameObject Shoe(bool left)
+    public static GameObject Shoe(bool left, LayerMask layers)
     {
         var name = left ? ItemPlacements.ShoeLeft : ItemPlacements.ShoeRight;
         var root = new GameObject(name);
@@ -109,11 +98,11 @@ public static class ItemModels
         Part(root, "Wing", Shape.Cube, new Vector3(side * 0.14f, 0.08f, -0.08f), new Vector3(0.03f, 0.14f, 0.2f), c(255, 215, 40),
             new Vector3(-25f, 0f, 0f), unlit: true);
         AddPull(root, TypeMagnet.sneaker);
-        return Finish(root, name);
+        return Finish(root, name, layers);
     }
 
     /// <summary>A red horseshoe magnet with silver poles, held in the right hand.</summary>
-    public static GameObject Magnet()
+    public static GameObject Magnet(LayerMask layers)
     {
         var root = new GameObject(ItemPlacements.Magnet);
         var red = Color.FromBytes(225, 30, 40);
@@ -124,11 +113,11 @@ public static class ItemModels
         Part(root, "PoleL", Shape.Cube, new Vector3(-0.09f, 0.24f, 0f), new Vector3(0.075f, 0.06f, 0.075f), silver, unlit: true);
         Part(root, "PoleR", Shape.Cube, new Vector3(0.09f, 0.24f, 0f), new Vector3(0.075f, 0.06f, 0.075f), silver, unlit: true);
         AddPull(root, TypeMagnet.magnet);
-        return Finish(root, ItemPlacements.Magnet);
+        return Finish(root, ItemPlacements.Magnet, layers);
     }
 
     /// <summary>A jetpack: two steel tanks with red caps and orange flames, strapped to the back.</summary>
-    public static GameObject Rocket()
+    public static GameObject Rocket(LayerMask layers)
     {
         var root = new GameObject(ItemPlacements.Rocket);
         var c = Color.FromBytes;
@@ -140,11 +129,11 @@ public static class ItemModels
             Part(root, "Flame" + n, Shape.Cone, new Vector3(x, -0.34f, -0.05f), new Vector3(0.12f, 0.22f, 0.12f), c(255, 150, 20),
                 new Vector3(180f, 0f, 0f), unlit: true);
         }
-        return Finish(root, ItemPlacements.Rocket);
+        return Finish(root, ItemPlacements.Rocket, layers);
     }
 
     /// <summary>The hoverbike of the head start: a green deck with a cowl, a dark handlebar and cyan jets, under the feet.</summary>
-    public static GameObject Hoverbike()
+    public static GameObject Hoverbike(LayerMask layers)
     {
         var root = new GameObject(ItemPlacements.Cable);
         var c = Color.FromBytes;
@@ -156,7 +145,7 @@ public static class ItemModels
         Part(root, "Bar", Shape.Cube, new Vector3(0f, 0.8f, 0.64f), new Vector3(0.8f, 0.06f, 0.06f), c(40, 42, 50));
         foreach (var (n, z) in new[] { ("Front", 0.55f), ("Back", -0.55f) })
             Part(root, "Jet" + n, Shape.Cylinder, new Vector3(0f, -0.16f, z), new Vector3(0.4f, 0.05f, 0.4f), c(60, 240, 255), unlit: true);
-        return Finish(root, ItemPlacements.Cable);
+        return Finish(root, ItemPlacements.Cable, layers);
     }
 
     // ---- the interface templates ----

@@ -1,9 +1,9 @@
 using System.Globalization;
-using System.Reflection;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Economy;
 
@@ -75,8 +75,10 @@ public sealed class BuyItemController : GameBehaviour
 public sealed class ButtonBuyItem : GameBehaviour
 {
     public int codeItem;
-    /// <summary>The price label (authored digits).</summary>
-    public Text? textCost;
+    /// <summary>The price in coins (the row's price label shows it).</summary>
+    public int price;
+    /// <summary>The row whose stock line this button rewrites.</summary>
+    public BuyItemController? row;
     /// <summary>The item's stock line, which also shows the refusals.</summary>
     public Text? textNote;
     /// <summary>The page's coin label.</summary>
@@ -96,7 +98,6 @@ public sealed class ButtonBuyItem : GameBehaviour
         int lang = AllLanguages.ValidIndex(m.indexLanguage);
         if (textNote != null) textNote.font = AllLanguages.FontB(lang);
         m.PlayAudioClipFree(m.audioButton, false);
-        int price = Modules.IntParseFast(textCost?.text ?? "");
         if (m.totalCoin < price)
         {
             Refuse(AllLanguages.shopNotEnough[lang]);
@@ -104,7 +105,7 @@ public sealed class ButtonBuyItem : GameBehaviour
         }
         if (codeItem == ShopConsumables.ChestBox)
         {
-            BuyChestBox(m, price);
+            BuyChestBox(m);
             return;
         }
         int stock = ShopConsumables.GetStock(m, codeItem);
@@ -114,24 +115,24 @@ public sealed class ButtonBuyItem : GameBehaviour
             Refuse(AllLanguages.shopMaxNumber[lang]);
             return;
         }
-        Pay(m, price);
+        Pay(m);
         ShopConsumables.SetStockAndSave(m, codeItem, stock + 1);
-        if (textNote != null) textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
+        if (row != null) row.LoadDataNow();
+        else if (textNote != null) textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
     }
 
-    private void BuyChestBox(Modules m, int price)
+    private void BuyChestBox(Modules m)
     {
-        var box = m.containOpenBox;
-        // until the chest-box page is in the game there is nothing to open the box on: no charge, no switch
-        if (box == null || !HasCallStart(box)) return;
-        Pay(m, price);
-        m.nextPageOpenBox = "ShopItems";
-        box.SetActive(true);
-        m.containShopItem?.SetActive(false);
-        box.SendMessage("CallStart");
+        var box = m.MysteryBoxPage;
+        // no box page, or one already opening (a second click of the same purchase): no charge
+        if (box == null || box.gameObject.activeSelf) return;
+        // the box's reward is drawn and saved with the charge, so closing the game on the box page loses nothing
+        box.GrantBoughtBox();
+        Pay(m);
+        m.OpenMysteryBoxPage("ShopItems", m.containShopItem);
     }
 
-    private void Pay(Modules m, int price)
+    private void Pay(Modules m)
     {
         m.totalCoin -= price;
         m.SaveCoin();
@@ -157,14 +158,5 @@ public sealed class ButtonBuyItem : GameBehaviour
         textNote.font = AllLanguages.FontB(lang);
         textNote.text = ShopConsumables.StockLine(m, codeItem, lang);
         textNote.color = originColorNote;
-    }
-
-    private static bool HasCallStart(GameObject go)
-    {
-        var list = go.GetComponents<Component>();
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType().GetMethod("CallStart", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) != null)
-                return true;
-        return false;
     }
 }

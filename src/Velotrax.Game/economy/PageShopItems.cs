@@ -5,6 +5,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Economy;
 
@@ -93,8 +94,13 @@ public sealed class PageShopItems : GameBehaviour
         if (m.statusGame == StatusGame.over) m.MainPage?.ResetGame();
     }
 
-    /// <summary>The leaderboard page comes with the high-score work; until then only the click.</summary>
-    public void ButtonRankClick() => Click();
+    /// <summary>The results and leaderboard page.</summary>
+    public void ButtonRankClick()
+    {
+        Click();
+        Modules.containShopItem?.SetActive(false);
+        if (!Online.ScorePages.OpenAchievement(Modules)) Modules.containShopItem?.SetActive(true);
+    }
 
     protected override void Update()
     {

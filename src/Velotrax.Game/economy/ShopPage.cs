@@ -1,9 +1,10 @@
+using System.Globalization;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Economy;
 
@@ -17,7 +18,7 @@ public static class ShopPage
     public const string CanvasName = "CanvasShopItems";
 
     /// <summary>Authored consumable prices in coins, by <c>codeItem</c> 2…5.</summary>
-    public static readonly string[] ItemPrices = ["", "", "300", "1500", "2000", "1000"];
+    public static readonly int[] ItemPrices = [0, 0, 300, 1500, 2000, 1000];
 
     private static readonly Color RowColor = Color.FromBytes(250, 250, 255);
     private static readonly Color Track = Color.FromBytes(196, 206, 226);
@@ -61,6 +62,7 @@ public static class ShopPage
         var play = UiBuilder.Button(canvas, "ButtonPlay", 120f, 730f, 240f, 58f, UiPalette.Green,
             AllLanguages.menuPlay[lang], 28, page.ButtonPlayClick);
         page.textPlay = UiBuilder.LabelOf(play);
+        UiBuilder.Button(canvas, "ButtonRank", 372f, 730f, 92f, 58f, UiPalette.Blue, AllLanguages.menuTopRun[lang], 16, page.ButtonRankClick);
 
         page.ChangeAllLanguage();
         return page;
@@ -105,26 +107,23 @@ public static class ShopPage
             var cost = UiBuilder.Label(content, "Cost", 32f, 0f, 106f, 34f, "0", 18, UiPalette.Ink, TextAnchor.MiddleLeft, bold: true);
             var button = UiBuilder.Button(content, "ButtonBuy", 0f, 36f, 138f, 36f, UiPalette.Green,
                 AllLanguages.shopButtonBuy[lang], 18, null, radius: 12f);
-            // the handler sits on the button itself, so its row controller is two levels up
-            var buy = button.gameObject.AddComponent<ButtonUpgradesItem>();
-            button.onClick.AddListener(buy.ButtonClick);
-            buy.codeItem = code;
-            buy.progressBox = bar;
-            buy.textCost = cost;
-            buy.textNote = note;
-            buy.textCoin = page.textCoin;
-            page.textBuy.Add(UiBuilder.LabelOf(button)!);
-
             var ctl = row.AddComponent<UpgradesController>();
             ctl.codeItem = code;
             ctl.progressBox = fill;
             ctl.textCost = cost;
             ctl.textNote = note;
             // the first opening shows the right price and bar even before the row's own start
-            int level = ShopUpgrades.GetLevel(modules, code);
-            cost.text = ShopUpgrades.FormatPrice(ShopUpgrades.Price(level, ctl.maxCost));
-            fill.fillAmount = modules.maxLevelItem > 0 ? (float)level / modules.maxLevelItem : 0f;
+            ctl.LoadDataNow();
             note.gameObject.SetActive(false);
+
+            var buy = button.gameObject.AddComponent<ButtonUpgradesItem>();
+            button.onClick.AddListener(buy.ButtonClick);
+            buy.codeItem = code;
+            buy.row = ctl;
+            buy.progressBox = bar;
+            buy.textNote = note;
+            buy.textCoin = page.textCoin;
+            page.textBuy.Add(UiBuilder.LabelOf(button)!);
         }
         page.textJetpack = titles[0]; page.textJetpackNote = notes[0];
         page.textSuperSneaker = titles[1]; page.textSuperSneakerNote = notes[1];
@@ -156,21 +155,22 @@ public static class ShopPage
 
             var content = UiBuilder.Rect(row, "Content", 310f, 30f, 138f, 76f);
             UiBuilder.Panel(content, "Coin", 6f, 6f, 22f, 22f, UiPalette.Yellow, 11f);
-            var cost = UiBuilder.Label(content, "Cost", 32f, 0f, 106f, 34f, ItemPrices[code], 18, UiPalette.Ink,
-                TextAnchor.MiddleLeft, bold: true);
+            UiBuilder.Label(content, "Cost", 32f, 0f, 106f, 34f, ItemPrices[code].ToString(CultureInfo.InvariantCulture), 18,
+                UiPalette.Ink, TextAnchor.MiddleLeft, bold: true);
             var button = UiBuilder.Button(content, "ButtonBuy", 0f, 36f, 138f, 36f, UiPalette.Green,
                 AllLanguages.shopButtonBuy[lang], 18, null, radius: 12f);
-            var buy = button.gameObject.AddComponent<ButtonBuyItem>();
-            button.onClick.AddListener(buy.ButtonClick);
-            buy.codeItem = code;
-            buy.textCost = cost;
-            buy.textNote = stock;
-            buy.textCoin = page.textCoin;
-            page.textBuy.Add(UiBuilder.LabelOf(button)!);
-
             var ctl = row.AddComponent<BuyItemController>();
             ctl.codeItem = code;
             ctl.textTotal = stock;
+
+            var buy = button.gameObject.AddComponent<ButtonBuyItem>();
+            button.onClick.AddListener(buy.ButtonClick);
+            buy.codeItem = code;
+            buy.price = ItemPrices[code];
+            buy.row = ctl;
+            buy.textNote = stock;
+            buy.textCoin = page.textCoin;
+            page.textBuy.Add(UiBuilder.LabelOf(button)!);
             page.listSingleItems.Add(row);
 
             switch (code)

@@ -79,8 +79,10 @@ public sealed class UpgradesController : GameBehaviour
     public int codeItem;
     /// <summary>The level bar; its fill amount is level ÷ <c>maxLevelItem</c>.</summary>
     public Image? progressBox;
-    /// <summary>The price label, which the row's button reads its price from.</summary>
+    /// <summary>The price label.</summary>
     public Text? textCost;
+    /// <summary>Price in coins of the next level, as the label shows it.</summary>
+    public int price;
     /// <summary>The note label (error messages), hidden when the row starts.</summary>
     public Text? textNote;
     public float maxCost = 256000f;
@@ -97,7 +99,9 @@ public sealed class UpgradesController : GameBehaviour
         var m = Modules;
         int level = ShopUpgrades.GetLevel(m, codeItem);
         if (level < 0) return;
-        if (textCost != null) textCost.text = ShopUpgrades.FormatPrice(ShopUpgrades.Price(level, maxCost));
+        float next = ShopUpgrades.Price(level, maxCost);
+        price = (int)next;
+        if (textCost != null) textCost.text = ShopUpgrades.FormatPrice(next);
         if (progressBox != null) progressBox.fillAmount = m.maxLevelItem > 0 ? (float)level / m.maxLevelItem : 0f;
     }
 }
@@ -106,9 +110,10 @@ public sealed class UpgradesController : GameBehaviour
 public sealed class ButtonUpgradesItem : GameBehaviour
 {
     public int codeItem;
+    /// <summary>The row this button buys for: its price, and its bar and price redrawn after a purchase.</summary>
+    public UpgradesController? row;
     /// <summary>The bar's object, hidden while an error shows.</summary>
     public GameObject? progressBox;
-    public Text? textCost;
     /// <summary>The row's note label, used for error messages.</summary>
     public Text? textNote;
     /// <summary>The page's coin label.</summary>
@@ -130,7 +135,8 @@ public sealed class ButtonUpgradesItem : GameBehaviour
         m.PlayAudioClipFree(m.audioButton, false);
         int level = ShopUpgrades.GetLevel(m, codeItem);
         if (level < 0) return;
-        int price = Modules.IntParseFast(textCost?.text ?? "");
+        if (row == null) return;
+        int price = row.price;
         if (m.totalCoin < price)
         {
             ShowError(AllLanguages.shopNotEnough[lang]);
@@ -143,7 +149,7 @@ public sealed class ButtonUpgradesItem : GameBehaviour
             m.SaveCoin();
             if (textCoin != null) textCoin.text = m.totalCoin.ToString(CultureInfo.InvariantCulture);
             ShopUpgrades.SetLevelAndSave(m, codeItem, level + 1);
-            transform.parent?.parent?.gameObject.GetComponent<UpgradesController>()?.LoadDataNow();
+            row.LoadDataNow();
         }
         else
         {

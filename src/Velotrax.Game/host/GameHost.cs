@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Services;
+using Velotrax.Game.State;
 
 namespace Velotrax.Game.Host;
 
 /// <summary>
 /// Runs one game world: builds it, feeds it input (window, script, autoplay), steps it frame by frame,
-/// and at the end writes the state dump and the screenshot that were asked for.
+/// and at the end writes the state dump and the screenshot that were asked for. It holds the data folder's lock for
+/// its life: a second game on the same folder plays without saving.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     public GameOptions Options { get; }
     public World World { get; }
@@ -19,14 +22,36 @@ public sealed class GameHost
     /// <summary>Seconds from the host's creation to the end of the first frame.</summary>
     public double FirstFrameSeconds { get; private set; } = double.NaN;
 
-    private readonly Stopwatch _since = Stopwatch.StartNew();
+    /// <summary>The data folder's lock; without it (another game owns the folder, or it cannot be written) nothing is saved.</summary>
+    public DataFolderLock DataLock { get; }
+    /// <summary>This game writes its saves, log and caches into <see cref="DataDir"/>.</summary>
+    public bool SavesEnabled => DataLock.IsOwner;
 
-    public GameHost(GameOptions options)
+    /// <summary>One sentence for the player when saving is off; null when it is on.</summary>
+    public string? SavingNote => DataLock.Access switch
+    {
+        DataFolderAccess.Owner => null,
+        DataFolderAccess.Busy => $"another copy of the game is using the data folder {DataDir}; this one plays without saving progress",
+        _ => $"the data folder {DataDir} cannot be written ({DataLock.Reason}); playing without saving progress",
+    };
+
+    /// <summary>Longest frame after the first (logic, sound and drawing), in milliseconds, and the frame it was.</summary>
+    public double LongestFrameMs { get; private set; }
+    public long LongestFrameAt { get; private set; } = -1;
+    /// <summary>Longest frame from a scene switch to the tenth frame after it, in milliseconds (NaN before any switch).</summary>
+    public double LongestSwitchFrameMs { get; private set; } = double.NaN;
+
+    private readonly Stopwatch _since = Stopwatch.StartNew();
+    private bool _finished;
+
+    /// <param name="options">the command line</param>
+    /// <param name="log">the log the game's world writes to; a new one of its own when not given</param>
+    public GameHost(GameOptions options, Log? log = null)
     {
         Options = options;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
-        Directory.CreateDirectory(DataDir);
-        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount });
+        DataLock = DataFolderLock.Acquire(DataDir);
+        World = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount, Log = log });
         if (options.InputFile != null) Script = new InputScriptPlayer(InputScript.ParseFile(options.InputFile));
     }
 
@@ -44,9 +69,13 @@ public sealed class GameHost
         using var recorder = Options.RecordFile != null ? new InputRecorder(Options.RecordFile) : null;
         float defaultDt = 1f / 60f;
         long frame = 0;
+        bool focused = World.Input.focused;
+        string scene = "";
+        long switchedAt = -1;
         double pacedSeconds = _since.Elapsed.TotalSeconds;
         while (Options.Frames == null || frame < Options.Frames)
         {
+            long t0 = Stopwatch.GetTimestamp();
             if (window != null)
             {
                 window.PollInput(World);
@@ -59,6 +88,24 @@ public sealed class GameHost
             World.Step(dt);
             World.TryGetService<IAudioBackend>()?.Update();
             window?.Render(World);
+            // losing the focus is often the last thing before a window is killed: what is pending goes to disk now
+            if (focused && !World.Input.focused) World.TryGetService<PreferenceStore>()?.WriteSoon();
+            focused = World.Input.focused;
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // the first frame opens the window and builds the font atlases: it is reported on its own (FirstFrameSeconds)
+            if (frame > 0 && ms > LongestFrameMs)
+            {
+                LongestFrameMs = ms;
+                LongestFrameAt = frame;
+            }
+            string active = World.TryGetService<SceneLoader>()?.activeScene ?? "";
+            if (active != scene)
+            {
+                scene = active;
+                if (frame > 0) switchedAt = frame;
+            }
+            if (switchedAt >= 0 && frame - switchedAt <= 10)
+                LongestSwitchFrameMs = double.IsNaN(LongestSwitchFrameMs) ? ms : Math.Max(LongestSwitchFrameMs, ms);
             frame++;
             if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;
             if (Options.Realtime && window == null) KeepPace(ref pacedSeconds, dt);
@@ -78,8 +125,20 @@ public sealed class GameHost
         else if (ahead < -0.25) pacedSeconds = _since.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Writes what the preference store holds and lets the data folder go; safe to call more than once.</summary>
+    public void Dispose()
+    {
+        if (_finished) return;
+        _finished = true;
+        var store = World.TryGetService<PreferenceStore>();
+        if (store != null && !store.Close(TimeSpan.FromSeconds(10)))
+            World.Log.Error($"preferences: not everything could be written to {store.FilePath} before quitting");
+        DataLock.Dispose();
+    }
+
     private void Finish(IGameWindow? window)
     {
+        Dispose();
         if (Options.DumpStateFile != null) StateDump.Write(World, DumpState(), Options.DumpStateFile);
         if (window != null && Options.ScreenshotFile != null)
         {

@@ -27,25 +27,43 @@ public static class GameInstaller
         var world = host.World;
         var o = host.Options;
         var settings = o.Server != null ? GameSettings.Default with { serviceBaseAddress = o.Server } : GameSettings.Default;
+        if (o.Location != null) settings = settings with { location = o.Location };
         if (o.NoAds) settings = settings with { interstitialsEnabled = false };
         var modules = Modules.Install(world, settings);
 
-        // saved progress lives in the data folder: one preference file, the installation's identifier
-        var store = new PreferenceStore(host.DataDir);
+        // saved progress lives in the data folder: one preference file, written off the main thread by its own writer;
+        // a game that does not own the folder reads it and keeps its changes in memory
+        var store = new PreferenceStore(host.DataDir,
+            new PreferenceStoreOptions { Background = true, ReadOnly = !host.SavesEnabled, Log = world.Log });
         world.SetService(store);
-        world.SetService(new DeviceServices(host.DataDir));
-        SaveLoadData.Install(world, store, settings);
+        world.SetService(new DeviceServices(host.DataDir, writeCache: host.SavesEnabled, log: world.Log));
+        var saveLoad = SaveLoadData.Install(world, store, settings);
+        if (o.LogSaves) saveLoad.Saved += (key, value) => world.Log.Info($"saved {key} {value}");
+        // the reminder goes to the desktop's own scheduler; a headless run leaves the desktop alone
+        world.SetService<Ads.IReminderScheduler>(o.Headless
+            ? new Ads.NoReminderScheduler("headless run") { Log = world.Log }
+            : Ads.SystemdReminderScheduler.Detect(world.Log));
+        // the score service's client: requests run off the main thread and are polled between frames
+        if (world.TryGetService<HttpService>() == null) world.SetService(new HttpService());
+        if (world.TryGetService<IPictureDecoder>() == null) world.SetService<IPictureDecoder>(new Online.PictureDecoder());
+        world.SetService(new Online.LocationService(settings.location));
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
-        void BuildMainGame(World w)
+        // two frames: the start-up (launch count, saved state) beside the loading scene, then the game scene
+        void Startup(World w)
         {
             GameStartup.Build(w);   // counts the launch and loads the saved state
+            w.CreateObject("GetCountryPlayer").AddComponent<Online.GetCountryPlayer>();
             ApplyLanguageOption(o, modules);
-            MainGameScene.Build(w, modules, dir);
         }
+        void Scene(World w) => MainGameScene.Build(w, modules, dir);
 
-        if (loadingScene) LoadingScene.Build(world, modules, dir, BuildMainGame);
-        else BuildMainGame(world);
+        if (loadingScene) LoadingScene.Build(world, modules, dir, [Startup, Scene]);
+        else
+        {
+            Startup(world);
+            Scene(world);
+        }
 
         host.DumpState = () => modules;
         StateReporters.Of(world).list.Add(new RunReporter(world, modules));
@@ -66,7 +84,7 @@ public static class GameInstaller
         if (o.Lang == null) return;
         int index = AllLanguages.IndexOfShortCode(o.Lang);
         if (index >= 0 && AllLanguages.IsSupported(index)) modules.indexLanguage = index;
-        else Log.Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
+        else (modules.World?.Log ?? Log.Process).Warn($"--lang {o.Lang}: no such language, staying with {AllLanguages.listLangShort[modules.indexLanguage]}");
     }
 
     /// <summary>

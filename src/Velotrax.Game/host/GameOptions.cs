@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velotrax.Game.Locale;
 
 namespace Velotrax.Game.Host;
 
@@ -19,8 +20,11 @@ public sealed record GameOptions
     /// <summary>Headless frames keep the wall clock's pace (a race over the network without a window).</summary>
     public bool Realtime { get; init; }
     public string? Lang { get; init; }
+    public bool LogSaves { get; init; }
     public bool Help { get; init; }
     public bool NoAds { get; init; }
+    /// <summary>The device position "LAT,LON" that stands in for a location service.</summary>
+    public string? Location { get; init; }
 
     public const string Usage = """
         Velotrax Online — an endless runner.
@@ -40,8 +44,12 @@ public sealed record GameOptions
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
           --realtime          headless frames keep the wall clock's pace (online races without a window)
-          --lang CODE         start in the language with this short code (EN, RU, FR, DE, ES, PT, SA, JP, KR, CN, VN)
+          --lang CODE         start in a language: the game's codes EN RU FR DE ES PT SA JP KR CN VN,
+                              or the usual ones en ru fr de es pt ar ja ko zh vi (a region such as pt-BR is ignored)
+          --log-saves         log every guarded value as it is saved (for checks of the save path)
           --no-ads            no interstitial adverts (rewarded ones, which the player asks for, stay)
+          --location LAT,LON  the device position, in decimal degrees (location is off without it);
+                              the player's country is looked up from it at start-up
           --help              show this text
 
         keys: arrows or WASD steer, Space rides the hoverboard, Escape is back, P pauses, F11 full screen, F3 debug read-out
@@ -77,12 +85,30 @@ public sealed record GameOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--realtime" => o with { Realtime = true },
                 "--no-ads" => o with { NoAds = true },
-                "--lang" => o with { Lang = Value().ToUpperInvariant() },
+                "--location" => o with { Location = ParseLocation(a, Value()) },
+                "--lang" => o with { Lang = ParseLang(a, Value()) },
+                "--log-saves" => o with { LogSaves = true },
                 _ => throw new OptionsException($"unknown option {a}"),
             };
         }
         if (o.Headless && o.ScreenshotFile != null) throw new OptionsException("--screenshot needs a window (drop --headless)");
         return o;
+    }
+
+    // the usual (ISO 639-1) code of each language of the text table, in its order
+    private static string[] gameLanguageCodes => AllLanguages.listLangShort;
+    private static readonly string[] isoLanguageCodes = ["EN", "RU", "FR", "DE", "ES", "PT", "AR", "JA", "KO", "ZH", "VI"];
+
+    /// <summary>The game's code for <paramref name="v"/>: one of its own codes, or a usual language code with an optional region ("zh-CN", "pt_BR").</summary>
+    public static string ParseLang(string opt, string v)
+    {
+        string code = v.Trim().ToUpperInvariant();
+        if (Array.IndexOf(gameLanguageCodes, code) >= 0) return code;
+        int cut = code.IndexOfAny(['-', '_', '.']);
+        if (cut > 0) code = code[..cut];
+        int iso = Array.IndexOf(isoLanguageCodes, code);
+        if (iso >= 0) return gameLanguageCodes[iso];
+        throw new OptionsException($"{opt} expects a language code ({string.Join(" ", gameLanguageCodes)}, or {string.Join(" ", isoLanguageCodes).ToLowerInvariant()}), got '{v}'");
     }
 
     private static int ParseInt(string opt, string v) =>
@@ -93,6 +119,9 @@ public sealed record GameOptions
 
     private static float ParseDt(string opt, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && f <= 1 ? f : throw new OptionsException($"{opt} expects seconds between 0 and 1, got '{v}'");
+
+    private static string ParseLocation(string opt, string v) =>
+        Online.LocationService.TryParse(v, out _, out _) ? v : throw new OptionsException($"{opt} expects LAT,LON in decimal degrees, got '{v}'");
 
     private static string ParseUrl(string opt, string v) =>
         Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)

@@ -172,7 +172,7 @@ public sealed class InputScriptPlayer
                 case ScriptAction.Click:
                 {
                     var c = ResolveUiCenter?.Invoke(world, e.Text);
-                    if (c == null) Log.Warn($"input script line {e.Line}: no UI object '{e.Text}' to click");
+                    if (c == null) world.Log.Warn($"input script line {e.Line}: no UI object '{e.Text}' to click");
                     else AddTap(e.Time, c.Value);
                     break;
                 }

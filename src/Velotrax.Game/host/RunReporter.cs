@@ -6,7 +6,8 @@ namespace Velotrax.Game.Host;
 
 /// <summary>
 /// Adds to the dump what the game shows and where the runner is: "shown" (the active pages, layers and dialogs
-/// in a fixed order), "runner" (lane, x, y, statusHero, typeAniRun) and "timeScale".
+/// in a fixed order), "runner" (lane, x, y, statusHero, typeAniRun, rolling, clip), "chaser" (x, y, z, visible,
+/// state), "hud" (the score and coin texts as shown) and "timeScale".
 /// </summary>
 public sealed class RunReporter(World world, Modules modules) : IStateReporter
 {
@@ -14,6 +15,26 @@ public sealed class RunReporter(World world, Modules modules) : IStateReporter
     {
         into["shown"] = Shown();
         into["timeScale"] = world.Time.timeScale;
+        // the texts as the player reads them on screen
+        into["hud"] = new SortedDictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["coinText"] = TextOf(modules.textCoinPlay),
+            ["scoreText"] = TextOf(modules.textScorePlay),
+        };
+        var chaser = modules.MainPage?.createEnemyLeft?.GetComponent<Chaser.EnemyController>();
+        if (chaser == null || chaser.IsDestroyed) into["chaser"] = null;
+        else
+        {
+            var c = chaser.transform.position;
+            into["chaser"] = new SortedDictionary<string, object?>(StringComparer.Ordinal)
+            {
+                ["state"] = chaser.mesRunAniNow,
+                ["visible"] = chaser.IsVisible,
+                ["x"] = c.X,
+                ["y"] = c.Y,
+                ["z"] = c.Z,
+            };
+        }
         var hero = modules.mainCharacter?.GetComponent<HeroController>();
         if (hero == null || hero.IsDestroyed)
         {
@@ -28,8 +49,13 @@ public sealed class RunReporter(World world, Modules modules) : IStateReporter
             ["y"] = p.Y,
             ["statusHero"] = hero.statusHero,
             ["typeAniRun"] = hero.typeAniRun,
+            ["rolling"] = hero.isDown,
+            ["clip"] = hero.mesAniRunNow,
         };
     }
+
+    private static string? TextOf(GameObject? owner) =>
+        owner == null || owner.IsDestroyed ? null : owner.GetComponent<Velotrax.Engine.UI.Text>()?.text;
 
     /// <summary>Names of the pages, layers and dialogs shown now.</summary>
     public List<string> Shown()

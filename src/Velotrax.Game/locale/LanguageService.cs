@@ -11,13 +11,16 @@ public sealed class LanguageService
     /// <summary>Raised with the new <c>Modules.indexLanguage</c>; main thread only.</summary>
     public event Action<int>? LanguageChanged;
 
+    /// <summary>Where a failing subscriber is reported: the world's log.</summary>
+    public Log Log { get; init; } = Log.Process;
+
     /// <summary>The service of <paramref name="world"/>, made on first use and kept as a world service.</summary>
     public static LanguageService Of(World world)
     {
         var service = world.TryGetService<LanguageService>();
         if (service == null)
         {
-            service = new LanguageService();
+            service = new LanguageService { Log = world.Log };
             world.SetService(service);
         }
         return service;

@@ -121,12 +121,12 @@ public sealed class MessageListLanguage : GameBehaviour
     }
 }
 
-/// <summary>One row of the language chooser: pressing it sends "ChangeLanguage" with its language to the chooser.</summary>
+/// <summary>One row of the language chooser: pressing it hands its language to the chooser's <c>ChangeLanguage</c>.</summary>
 public sealed class ButtonLanguage : Component
 {
     public int indexLang;
     /// <summary>The chooser object (carries <see cref="MessageListLanguage"/>).</summary>
     public GameObject? listLanguageBox;
 
-    public void ButtonClick() => listLanguageBox?.SendMessage(nameof(MessageListLanguage.ChangeLanguage), indexLang);
+    public void ButtonClick() => listLanguageBox?.GetComponent<MessageListLanguage>()?.ChangeLanguage(indexLang);
 }

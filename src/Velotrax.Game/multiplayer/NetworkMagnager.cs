@@ -91,7 +91,7 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
         // (a room made in the named-room lobby is not the quick match's to leave)
         if (LeaveIfQuickMatchClosed()) return;
         Modules.listNamePlayer = new List<string> { Modules.namePlayOnline };
-        Log.Info("cretate");
+        World.Log.Info("cretate");
     }
 
     private bool LeaveIfQuickMatchClosed()
@@ -109,20 +109,20 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
         if (!Network.inRoom || (!Network.isMasterClient && LeaveIfQuickMatchClosed())) return;
         if (Network.isMasterClient) return;
         _view!.RPC("AskJoinRoom", RpcTarget.MasterClient, Modules.namePlayOnline);
-        Log.Info("join room");
+        World.Log.Info("join room");
     }
 
     public void OnLeftRoom()
     {
         ResetRoom();
-        Log.Info("left room");
+        World.Log.Info("left room");
     }
 
     public void OnPlayerDisconnected(int actor)
     {
         if (Modules.startViewOnline) Panel?.StartView(true);
         CancelRoom();
-        Log.Info("dis room");
+        World.Log.Info("dis room");
     }
 
     public void OnDisconnected(string reason)
@@ -132,7 +132,7 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
         var panel = Panel;
         if (m.startViewOnline && (panel == null || !panel.statusRun)) m.failNow += 1;
         ResetRoom();
-        Log.Info("disconnected from the room service: " + reason);
+        World.Log.Info("disconnected from the room service: " + reason);
     }
 
     // ---- remote calls ----
@@ -204,7 +204,7 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
         Panel?.ResetView();
         m.startViewOnline = true;
         ApplyFairSeed();
-        Log.Info("race start");
+        World.Log.Info("race start");
         page?.ClickPlayGame(false);
         messageFindBox?.SetActive(false);
         roomBox?.GetComponent<MessageRoom>()?.Close();

@@ -28,17 +28,17 @@ public static class OnlineScene
         page.findOpponentsBox = BuildFindOpponent(dialogs, page);
         page.networkBox = BuildNetwork(dialogs, page);
         page.roomBox = BuildRoom(dialogs);
-        page.resultOnlineBox = BuildResult(dialogs, page);
+        page.Modules.resultOnlineBox = BuildResult(dialogs, page);
         page.findOpponentsBox.GetComponent<MessageFindOpponent>()!.networkBox = page.networkBox;
         page.networkBox.GetComponent<MessageNetwork>()!.roomBox = page.roomBox;
         var image = FillOpponentPanel(page);
         // the result backdrop and the large text outlive the in-run layer, which the result hides: they move to
         // a canvas of their own on the main page, the text over the backdrop, both under the dialogs
-        if (page.containMainGame != null)
+        if (page.Modules.containMainGame != null)
         {
-            var result = UiBuilder.Canvas(world, "CanvasOnlineResult", 5, page.containMainGame.transform);
-            page.parentResultOnline?.transform.SetParent(result.transform, false);
-            page.panelTextEffectWinLose?.transform.SetParent(result.transform, false);
+            var result = UiBuilder.Canvas(world, "CanvasOnlineResult", 5, page.Modules.containMainGame.transform);
+            page.Modules.parentResultOnline?.transform.SetParent(result.transform, false);
+            page.Modules.panelTextEffectWinLose?.transform.SetParent(result.transform, false);
         }
         FillWinLoseText(page);
         FillResultBackdrop(page);
@@ -80,6 +80,8 @@ public static class OnlineScene
     {
         var (dialog, box) = UiBuilder.Dialog(dialogs, "findOpponentsBox", 400f, 420f, UiPalette.Panel);
         var find = dialog.AddComponent<MessageFindOpponent>();
+        // the back key closes it as its close button does: timers stopped, the room left
+        Dialog.Of(dialog)!.onBack = find.ButtonCloseBox;
         UiBuilder.Panel(box, "Header", 0f, 0f, 400f, 70f, UiPalette.Green, 22f);
         page.textFindOpponents = UiBuilder.Label(box, "TextTitle", 0f, 0f, 400f, 70f, "FIND OPPONENT", 28, UiPalette.White,
             TextAnchor.MiddleCenter, bold: true);
@@ -114,6 +116,7 @@ public static class OnlineScene
     {
         var (dialog, box) = UiBuilder.Dialog(dialogs, "networkBox", 440f, 660f, UiPalette.Panel);
         var lobby = dialog.AddComponent<MessageNetwork>();
+        Dialog.Of(dialog)!.onBack = lobby.ButtonCloseBox;
         UiBuilder.Panel(box, "Header", 0f, 0f, 440f, 64f, UiPalette.Blue, 22f);
         UiBuilder.Button(box, "ButtonNetwork", 16f, 10f, 150f, 44f, UiPalette.Teal, "ROOMS", 18, lobby.ButtonNetwork, radius: 14f);
         UiBuilder.Button(box, "ButtonRanking", 176f, 10f, 150f, 44f, UiPalette.Purple, "RANKING", 18, lobby.ButtonRanking, radius: 14f);
@@ -198,6 +201,7 @@ public static class OnlineScene
     {
         var (dialog, box) = UiBuilder.Dialog(dialogs, "roomBox", 380f, 340f, UiPalette.Panel);
         var room = dialog.AddComponent<MessageRoom>();
+        Dialog.Of(dialog)!.onBack = room.ButtonClose;
         UiBuilder.Panel(box, "Header", 0f, 0f, 380f, 70f, UiPalette.Purple, 22f);
         room.textTitleMessage = UiBuilder.Label(box, "TextTitle", 10f, 0f, 360f, 70f, " (1/2)", 22, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
         UiBuilder.Label(box, "LabelVs", 0f, 86f, 380f, 30f, "VS", 20, UiPalette.Orange, TextAnchor.MiddleCenter, bold: true);
@@ -240,7 +244,7 @@ public static class OnlineScene
     /// <summary>The opponent panel's picture, avatar, waiting text and banner; returns the live picture.</summary>
     private static Image? FillOpponentPanel(PageMainGame page)
     {
-        var panel = page.panelViewEnemy;
+        var panel = page.Modules.panelViewEnemy;
         if (panel == null) return null;
         UiBuilder.Panel(panel, "Back", 0f, 0f, 164f, 200f, UiPalette.Navy.WithAlpha(0.85f), 16f);
         var loading = UiBuilder.Label(panel, "imageLoading", 20f, 40f, 124f, 100f, "...", 30, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
@@ -268,7 +272,7 @@ public static class OnlineScene
     /// <summary>The large text: child 0 a backing, child 1 the three texts (main with its gradient, title, bonus).</summary>
     private static void FillWinLoseText(PageMainGame page)
     {
-        var panel = page.panelTextEffectWinLose;
+        var panel = page.Modules.panelTextEffectWinLose;
         if (panel == null) return;
         UiBuilder.Panel(panel, "Back", 0f, 0f, 400f, 120f, UiPalette.Ink.WithAlpha(0.6f), 24f);
         var texts = UiBuilder.Rect(panel, "Texts", 0f, 0f, 400f, 120f);
@@ -299,7 +303,7 @@ public static class OnlineScene
 
     private static void FillResultBackdrop(PageMainGame page)
     {
-        var panel = page.parentResultOnline;
+        var panel = page.Modules.parentResultOnline;
         if (panel == null) return;
         var bg = UiBuilder.Panel(panel, "matBackground", 0f, 0f, 480f, 800f, UiPalette.Green);
         var glow = UiBuilder.Panel(panel, "matGlow", 40f, 200f, 400f, 400f, UiPalette.Yellow.WithAlpha(0.6f), 200f);

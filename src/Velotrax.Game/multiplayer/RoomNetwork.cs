@@ -122,7 +122,7 @@ public sealed class RoomNetwork
         hub.On<int>("OnMasterChanged", a => Post(gen, () => MasterChanged(a)));
         hub.On<string, int, int>("OnInstantiate", (p, v, a) => Post(gen, () => RemoteInstantiate(p, v, a)));
         hub.On<int, byte[]>("OnSerialize", (v, d) => Post(gen, () => RemoteSerialize(v, d)));
-        hub.On<string>("OnRefused", why => Post(gen, () => { lastRefusal = why; Log.Info("room relay refused: " + why); }));
+        hub.On<string>("OnRefused", why => Post(gen, () => { lastRefusal = why; _world.Log.Info("room relay refused: " + why); }));
         hub.Closed += e => { Post(gen, () => Lost(e?.Message ?? "closed")); return Task.CompletedTask; };
         _hub = hub;
         _ = Task.Run(async () =>
@@ -159,7 +159,7 @@ public sealed class RoomNetwork
                 catch (Exception e)
                 {
                     if (hub.State != HubConnectionState.Connected) return;
-                    Log.Warn("room relay call failed: " + e.Message);
+                    _world.Log.Warn("room relay call failed: " + e.Message);
                 }
             }
         }
@@ -342,7 +342,7 @@ public sealed class RoomNetwork
         foreach (var v in _dispatch)
             if (!v.IsDestroyed && v.TryInvoke(method, args)) taken = true;
         _dispatch.Clear();
-        if (!taken) Log.Info($"remote call {method} has no receiver here");
+        if (!taken) _world.Log.Info($"remote call {method} has no receiver here");
     }
 
     // ---- network-instantiated objects and serialization ----
@@ -374,7 +374,7 @@ public sealed class RoomNetwork
     private void RemoteInstantiate(string prefab, int id, int owner)
     {
         if (room == null || _views.ContainsKey(id)) return;
-        if (!_prefabs.TryGetValue(prefab, out var make)) { Log.Info($"no template {prefab} to instantiate"); return; }
+        if (!_prefabs.TryGetValue(prefab, out var make)) { _world.Log.Info($"no template {prefab} to instantiate"); return; }
         Make(make, prefab, id, owner);
     }
 
@@ -402,7 +402,7 @@ public sealed class RoomNetwork
         for (int i = 0; i < n && _inbox.TryDequeue(out var a); i++)
         {
             try { a(); }
-            catch (Exception e) { Log.Error("room callback", e); }
+            catch (Exception e) { _world.Log.Error("room callback", e); }
         }
         if (!connected) return;
         if (now >= _nextPing)
@@ -440,7 +440,7 @@ public sealed class RoomNetwork
         foreach (var t in snapshot)
         {
             try { call(t); }
-            catch (Exception e) { Log.Error("room callback " + t.GetType().Name, e); }
+            catch (Exception e) { _world.Log.Error("room callback " + t.GetType().Name, e); }
         }
     }
 }

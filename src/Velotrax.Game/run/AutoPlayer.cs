@@ -4,6 +4,7 @@ using Velotrax.Engine.UI;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 using Velotrax.Game.Track;
 
 namespace Velotrax.Game.Run;
@@ -26,10 +27,16 @@ public sealed class AutoPlayer : GameBehaviour
     /// <summary>The last key it pressed.</summary>
     public Key lastCommand;
 
+    /// <summary>A gap still open this far past its near edge is too long to jump.</summary>
+    private const float LongGap = 12f;
+
     private float _menuSince = -1f;
+    private float _pageSince = -1f;
+    /// <summary>Seconds it looks at the pages after a run (record, box, results) before going on.</summary>
+    public float pageWait = 1.5f;
     private float _nextCommand;
     private float _pausedSince = -1f;
-    private int _barrierMask, _groundMask;
+    private int _barrierMask, _groundMask, _itemMask;
     private readonly Key[] _guideKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space];
 
     private enum Threat { None, Jump, Roll, Block }
@@ -62,8 +69,20 @@ public sealed class AutoPlayer : GameBehaviour
 
         if (m.statusGame == StatusGame.menu)
         {
-            if (!page.CanTapToPlay) { _menuSince = -1f; return; }
             if (_menuSince < 0f) _menuSince = now;
+            // a quick match asked for (a script's click) waits for its rival: the race starts the run
+            if (page.findOpponentsBox is { activeSelf: true }) { _menuSince = -1f; return; }
+            // a dialog that opened over the menu by itself (the rate prompt, say) is declined with the back key
+            if (!DialogStack.Of(World).IsEmpty)
+            {
+                if (now - _menuSince >= menuWait)
+                {
+                    Press(Key.Escape);
+                    _menuSince = -1f;
+                }
+                return;
+            }
+            if (!page.CanTapToPlay) { _menuSince = -1f; return; }
             if (now - _menuSince >= menuWait)
             {
                 Press(Key.Enter);
@@ -81,6 +100,18 @@ public sealed class AutoPlayer : GameBehaviour
             {
                 Press(Key.Escape);
                 _nextCommand = now + 0.25f;
+            }
+            // the pages after a run: a look, then the back key goes on and home
+            else if (now >= _nextCommand && (m.containHighScore is { activeSelf: true } || m.containAchievement is { activeSelf: true } ||
+                                             m.containOpenBox is { activeSelf: true }))
+            {
+                if (_pageSince < 0f) _pageSince = now;
+                else if (now - _pageSince >= pageWait)
+                {
+                    Press(Key.Escape);
+                    _pageSince = -1f;
+                    _nextCommand = now + 0.25f;
+                }
             }
             return;
         }
@@ -124,7 +155,17 @@ public sealed class AutoPlayer : GameBehaviour
         bool grounded = hero.statusHero == StatusHero.run && hero.doneJumpHero;
 
         var (threat, dist) = Look(lane, hero.moveLeftRight, p, speed * laneLead + 4f);
-        if (threat == Threat.None) return;
+        if (threat == Threat.None)
+        {
+            // nothing to dodge: go for a pickup in the next lane when the way there is clear, as a player would
+            if (grounded && hero.doneMoveLeftRight && !hero.isDown)
+            {
+                int want = PickupLane(lane, hero.moveLeftRight, p, speed * laneLead * 1.5f + 4f, speed);
+                if (want < lane) Command(Key.Left, now, 0.3f);
+                else if (want > lane) Command(Key.Right, now, 0.3f);
+            }
+            return;
+        }
 
         // a command the runner refused (busy for a moment) is given again on the next frames
         if (threat == Threat.Block)
@@ -160,15 +201,21 @@ public sealed class AutoPlayer : GameBehaviour
             best = hit.distance;
             kind = k;
         }
-        // a gap ahead: no ground under the lane a little way on
-        float gapAt = MathF.Min(range, 9f);
-        if (kind == Threat.None || best > gapAt)
+        // a gap ahead: no ground under the lane a little way on, at the nearest of a few probes (so the distance told
+        // is the gap's own, and the jump comes in time whatever the speed)
+        Span<float> probes = [3f, 5f, 7f, 9f];
+        for (int i = 0; i < probes.Length; i++)
         {
+            float gapAt = probes[i];
+            if (gapAt > range || (kind != Threat.None && best <= gapAt)) break;
             var down = new Vector3(x, baseY + 3f, from.Z + gapAt);
             if (!physics.Raycast(down, -Vector3.UnitY, out _, 12f, _groundMask))
             {
                 best = gapAt;
-                kind = Threat.Jump;
+                // a hole longer than a jump carries is no place to jump: go round it
+                var beyond = new Vector3(x, baseY + 3f, from.Z + gapAt + LongGap);
+                kind = physics.Raycast(beyond, -Vector3.UnitY, out _, 12f, _groundMask) ? Threat.Jump : Threat.Block;
+                break;
             }
         }
         return (kind, best);
@@ -186,6 +233,37 @@ public sealed class AutoPlayer : GameBehaviour
             ObstacleKind.sideWall => Threat.None,
             _ => Threat.Block,
         };
+    }
+
+    /// <summary>A neighbouring lane with a pickup (not a coin) ahead within <paramref name="range"/> and nothing to dodge on the way; else <paramref name="lane"/>.</summary>
+    private int PickupLane(int lane, float laneWidth, Vector3 from, float range, float speed)
+    {
+        if (_itemMask == 0) _itemMask = LayerMask.GetMask("LYR-Item");
+        if (PickupAhead(lane * laneWidth, from, range)) return lane;
+        for (int d = -1; d <= 1; d += 2)
+        {
+            int other = lane + d;
+            if (other < -1 || other > 1) continue;
+            if (!PickupAhead(other * laneWidth, from, range)) continue;
+            var (t, _) = Look(other, laneWidth, from, speed * laneLead + 8f);
+            if (t == Threat.None) return other;
+        }
+        return lane;
+    }
+
+    private bool PickupAhead(float x, Vector3 from, float range)
+    {
+        var physics = World.Physics;
+        for (int i = 0; i < 2; i++)
+        {
+            var origin = new Vector3(x, from.Y + 0.6f + i * 1.2f, from.Z + 1f);
+            if (!physics.Raycast(origin, Vector3.UnitZ, out var hit, range, _itemMask, hitTriggers: true)) continue;
+            var item = hit.collider.gameObject.GetComponent<ItemInformation>();
+            if (item == null || !item.startNow) continue;
+            if (item.typeItem is TypeItems.coin or TypeItems.startTunner or TypeItems.endTunner or TypeItems.nextGate) continue;
+            return true;
+        }
+        return false;
     }
 
     private int BestLane(int lane, float laneWidth, Vector3 from, float blockedAt, float speed)

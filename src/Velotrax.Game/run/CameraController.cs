@@ -110,6 +110,7 @@ public sealed class CameraController : GameBehaviour
         var d = deltaPoint;
 
         var m = Modules;
+
         bool hidden = objectFollow.GetComponent<HeroController>()?.hideMeshBonus ?? false;
         if (!m.useJumper && !m.useRocket && !m.useCable && m.statusGame != StatusGame.flyScene && !hidden && !m.allowUseHoverbike)
         {
@@ -117,11 +118,15 @@ public sealed class CameraController : GameBehaviour
             if (p.Y < r + heightMaxAllow) d.Y = deltaPoint.Y - (p.Y - r) / numConver;
         }
 
+        var goal = p + d;
+        // a runner falling through a gap drops out of the shot: the camera stays at its height above the track
+        if (p.Y < Track.TrackLayout.FallLine && !m.useBonus && ReferenceEquals(objectFollow, m.mainCharacter))
+            goal.Y = MathF.Max(goal.Y, deltaPoint.Y);
         float dt = Time.deltaTime;
-        transform.position = MathUtil.SmoothDamp(transform.position, p + d, ref velocityPoint, timeFollow, dt);
-        var goal = RawEuler(target) + deltaAngle;
+        transform.position = MathUtil.SmoothDamp(transform.position, goal, ref velocityPoint, timeFollow, dt);
+        var turn = RawEuler(target) + deltaAngle;
         var now = RawEuler(transform);
-        transform.eulerAngles = MathUtil.SmoothDamp(now, goal, ref velocityRotate, timeFollow, dt);
+        transform.eulerAngles = MathUtil.SmoothDamp(now, turn, ref velocityRotate, timeFollow, dt);
     }
 
     /// <summary>Euler angles with the ones near 360 brought below 180, so the smoothing takes the short way.</summary>

@@ -3,9 +3,9 @@ using Velotrax.Engine.Animation;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -13,8 +13,8 @@ namespace Velotrax.Game.Run;
 /// Builds the interface of the end of a run and of the bonus road: the revive dialog ("mesSaveMeBox"), the
 /// not-enough-keys dialog ("mesNotEnoughKey"), the first-bonus dialog ("bonusFirstBox") and the run's result panel
 /// ("panelRunResult"), all hidden, under the dialog canvas; and it dresses the bonus transition panel and the
-/// bonus-road banner. Everything is registered in <c>Modules</c> and, when the scene has one, on the main page
-/// (which publishes its references again when it wakes).
+/// bonus-road banner. Everything is registered in <c>Modules</c>; the main page, when the scene has one, gets the
+/// labels only it changes.
 /// </summary>
 public static class GameOverDialogs
 {
@@ -42,9 +42,9 @@ public static class GameOverDialogs
         var bonusFirst = BuildBonusFirst(root, page);
         var result = BuildRunResult(root, modules);
 
-        var bgEffect = page?.panelBGEffectBonus ?? modules.panelBGEffectBonus ?? UiBuilder.Fill(root, "panelBGEffectBonus");
+        var bgEffect = modules.panelBGEffectBonus ?? UiBuilder.Fill(root, "panelBGEffectBonus");
         DressBonusEffect(bgEffect);
-        var banner = page?.panelTextEffectBonus ?? modules.panelTextEffectBonus ?? UiBuilder.Rect(root, "panelTextEffectBonus", 40f, 320f, 400f, 120f);
+        var banner = modules.panelTextEffectBonus ?? UiBuilder.Rect(root, "panelTextEffectBonus", 40f, 320f, 400f, 120f);
         DressBonusBanner(banner);
 
         modules.mesSaveMeBox = saveMe;
@@ -53,14 +53,6 @@ public static class GameOverDialogs
         modules.panelRunResult = result;
         modules.panelBGEffectBonus = bgEffect;
         modules.panelTextEffectBonus = banner;
-        if (page != null)
-        {
-            page.mesSaveMeBox = saveMe;
-            page.mesNotEnoughKey = notEnough;
-            page.bonusFirstBox = bonusFirst;
-            page.panelBGEffectBonus = bgEffect;
-            page.panelTextEffectBonus = banner;
-        }
     }
 
     // ---- the revive dialog ----
@@ -81,9 +73,7 @@ public static class GameOverDialogs
         outsideButton.onClick.AddListener(saveMe.PanelOutsideClick);
         outside.transform.SetAsFirstSibling();
 
-        UiBuilder.Panel(box, "Header", 0f, 0f, w, 70f, UiPalette.Orange, 22f);
-        saveMe.textSaveMe = UiBuilder.Label(box, "TextSaveMe", 0f, 0f, w, 70f, AllLanguages.playSaveMe[0], 34, UiPalette.White,
-            TextAnchor.MiddleCenter, bold: true);
+        saveMe.textSaveMe = UiBuilder.HeaderBar(box, w, UiPalette.Orange, AllLanguages.playSaveMe[0], 34, "TextSaveMe");
 
         // the countdown ring around a key
         var ringSprite = RingSprite();
@@ -126,9 +116,7 @@ public static class GameOverDialogs
         // the run waits for an answer: the back key does not dismiss it
         Dialog.Of(dialog)!.closeOnBack = false;
         var buy = dialog.AddComponent<MessageBuyKeys>();
-        UiBuilder.Panel(box, "Header", 0f, 0f, w, 70f, UiPalette.Red, 22f);
-        buy.textTitle = UiBuilder.Label(box, "TextTitle", 0f, 0f, w, 70f, AllLanguages.heroNotEnough[0], 30, UiPalette.White,
-            TextAnchor.MiddleCenter, bold: true);
+        buy.textTitle = UiBuilder.HeaderBar(box, w, UiPalette.Red, AllLanguages.heroNotEnough[0], 30);
 
         KeyIcon(box, "IconKey", 40f, 92f, 56f, UiPalette.Panel);
         var need = UiBuilder.Label(box, "TextNeedKeys", 104f, 88f, 210f, 64f, "", 24, UiPalette.Navy, TextAnchor.MiddleLeft, bold: true);
@@ -159,9 +147,7 @@ public static class GameOverDialogs
         // the run waits for an answer: the back key does not dismiss it
         Dialog.Of(dialog)!.closeOnBack = false;
         var bonus = dialog.AddComponent<MessageBonusFirst>();
-        UiBuilder.Panel(box, "Header", 0f, 0f, w, 70f, UiPalette.Green, 22f);
-        var title = UiBuilder.Label(box, "TextTitle", 0f, 0f, w, 70f, AllLanguages.playBonusTitle[0], 34, UiPalette.White,
-            TextAnchor.MiddleCenter, bold: true);
+        var title = UiBuilder.HeaderBar(box, w, UiPalette.Green, AllLanguages.playBonusTitle[0], 34);
 
         // a stack of coins beside a hoverboard
         for (int i = 0; i < 3; i++)
@@ -207,9 +193,7 @@ public static class GameOverDialogs
         animator.keepAnimatorStateOnDisable = false;
         result.box = box;
 
-        UiBuilder.Panel(box, "Header", 0f, 0f, w, 70f, UiPalette.Blue, 22f);
-        result.textTitle = UiBuilder.Label(box, "TextTitle", 0f, 0f, w, 70f, AllLanguages.topScore[0], 30, UiPalette.White,
-            TextAnchor.MiddleCenter, bold: true);
+        result.textTitle = UiBuilder.HeaderBar(box, w, UiPalette.Blue, AllLanguages.topScore[0], 30);
         result.textScore = UiBuilder.Label(box, "TextScore", 0f, 84f, w, 70f, "0", 52, UiPalette.Navy, TextAnchor.MiddleCenter, bold: true);
         UiBuilder.Panel(box, "IconCoin", 76f, 172f, 30f, 30f, UiPalette.Yellow, 15f);
         result.textCoins = UiBuilder.Label(box, "TextCoins", 114f, 166f, 200f, 42f, "+0", 24, UiPalette.Navy, TextAnchor.MiddleLeft);

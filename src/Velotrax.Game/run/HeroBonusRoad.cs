@@ -2,9 +2,9 @@ using System.Numerics;
 using Velotrax.Engine.Animation;
 using Velotrax.Engine.Core;
 using Velotrax.Game.State;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -59,12 +59,15 @@ public sealed partial class HeroController
     public void HandleReborn()
     {
         var m = Modules;
+        int crashLane = numberLaneOld;
         ResetItemUse();
         m.RebornGame();
         ReStart();
         PlayEffect(m.parReborn);
         PlaySound(m.audioParReborn);
         ClearTrackAround(m.rangeReborn * m.speedGame);
+        // the centre lane may hold a walkway or a gap where the runner crashed beside it
+        PlaceOnTrack(crashLane);
         Chaser?.ReStart(false);
         statusHero = StatusHero.run;
     }

@@ -3,6 +3,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Particles;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
+using Velotrax.Game.Run.Display;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 
@@ -121,6 +122,9 @@ public sealed partial class HeroController
         var m = Modules;
         if (!doneBackHero)
         {
+            // a side wall is built of several boxes (tiles, its unseen reach, a taller stretch beside a kerb): touching
+            // another of them while bouncing away from that same wall is the same hit
+            if (bi != null && ((bi.isWallLeft && left) || (bi.isWallRight && !left)) && sightCheckBack == (left ? 1 : -1)) return;
             // hit again while bouncing away from the first one
             if (m.useSkis) RebornSkis();
             else ColliderWithBarrier(TypeFalling.backScene);
@@ -135,8 +139,8 @@ public sealed partial class HeroController
                 ? (m.useMagnet ? TypeAniRun.wallLeftSkisMagnet : TypeAniRun.wallLeftSkis)
                 : (m.useMagnet ? TypeAniRun.wallRightSkisMagnet : TypeAniRun.wallRightSkis);
             PlayOnce(kind, 1.0f);
-            // the board's sparks component takes the side (it comes with the board models)
-            if (skisNow != null && !skisNow.IsDestroyed) skisNow.SendMessage("PlayParticle", left);
+            // the board's sparks, on the side of the wall
+            if (skisNow != null && !skisNow.IsDestroyed) skisNow.GetComponent<PlaySparksSkis>()?.PlayParticle(left);
             doneMoveLeftRight = true;
             stopMoveLeftRight = true;
             return;

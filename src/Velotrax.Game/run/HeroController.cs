@@ -195,14 +195,14 @@ public sealed partial class HeroController : GameBehaviour
         var m = Modules;
         if (m.gameGuide != "YES" || m.stepGuide != fromStep) return;
         // the main page runs the guide (its texts and arrow)
-        MainCamera?.SendMessage("AdvanceGuide", fromStep);
+        MainCamera?.GetComponent<IMainPage>()?.AdvanceGuide(fromStep);
     }
 
     /// <summary>Back to the menu after a run (timed by the game-over hand-over).</summary>
     public void ReturnToMenu()
     {
         if (Modules.statusGame != StatusGame.over) return;
-        MainCamera?.SendMessage("ResetGame");
+        MainCamera?.GetComponent<IMainPage>()?.ResetGame();
     }
 
     // ---- menu display ----
@@ -610,6 +610,20 @@ public sealed partial class HeroController : GameBehaviour
         body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
+    /// <summary>
+    /// Seconds a stumble's slow-down takes to wear off by itself. A stumble slows the world to `speedSlowCollider`
+    /// (0: it stops) and the bounce, lane change or roll that follows ends it; a head-on hit on a hedge starts none of
+    /// them, so without this the world would stand still, the score frozen, until the player happened to swipe.
+    /// </summary>
+    public const float SlowRecoverSeconds = 0.6f;
+
+    /// <summary>Per frame in play: the world's speed factor climbs back to 1.0 from a stumble over <see cref="SlowRecoverSeconds"/>.</summary>
+    private void RecoverSpeedSlow(Modules m)
+    {
+        if (m.speedAddMoreUse >= 1.0f) return;
+        m.speedAddMoreUse = MathF.Min(1.0f, m.speedAddMoreUse + Time.deltaTime / SlowRecoverSeconds);
+    }
+
     /// <summary>Ends a stumble slow-down.</summary>
     public void RemoveSpeedSlow()
     {
@@ -649,6 +663,81 @@ public sealed partial class HeroController : GameBehaviour
     /// <summary>The lane position to return to when bounced.</summary>
     public Vector3 GetOldPoint() => oldPointBefore;
 
+    // ---- standing clear of the track's geometry ----
+
+    /// <summary>Highest the runner is lifted onto what it stands in (a train roof is 4 up); anything taller is no place to stand.</summary>
+    public const float MaxLift = 4.5f;
+
+    private readonly List<Collider> _around = new();
+
+    /// <summary>
+    /// Puts the runner where it can run on: the centre lane if it stands clear there, else lifted onto the walkway
+    /// or roof it stands in, else the lane it was in (<paramref name="otherLane"/>), else the remaining one. A lane
+    /// over a gap, or whose only footing is out of reach above, is passed over. The lane numbers follow the runner,
+    /// so the lane reported is the lane it is in. False, with the runner left in the centre lane, when no lane will do.
+    /// </summary>
+    public bool PlaceOnTrack(int otherLane)
+    {
+        var p = transform.position;
+        Span<int> lanes = [0, Math.Clamp(otherLane, -1, 1), otherLane <= 0 ? 1 : -1];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            if (i > 0 && lanes[i] == 0) continue;
+            if (!StandHeight(lanes[i] * moveLeftRight, p.Y, out float y)) continue;
+            int lane = lanes[i];
+            transform.position = new Vector3(lane * moveLeftRight, y, p.Z);
+            numberLaneOld = numberLaneNew = lane;
+            oldPointBefore = transform.position;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where the runner's feet would stand at <paramref name="x"/> starting from <paramref name="feet"/>: lifted out of
+    /// any solid part of the track its body would be inside, with footing below (no gap) and no solid part around it.
+    /// </summary>
+    public bool StandHeight(float x, float feet, out float y)
+    {
+        y = feet;
+        var box = myCollider?.GetComponent<BoxCollider>();
+        var size = box != null ? box.bounds.size : new Vector3(1f, 2f, 1f);
+        float z = transform.position.Z;
+        for (int pass = 0; pass < 8; pass++)
+        {
+            var inside = SolidInside(new Vector3(x, y, z), size);
+            if (inside == null) break;
+            y = inside.bounds.max.Y;
+            if (y > feet + MaxLift) return false;
+        }
+        if (SolidInside(new Vector3(x, y, z), size) != null) return false;
+        // footing: a gap has nothing under it
+        var from = new Vector3(x, y + 0.05f, z);
+        if (!World.Physics.Raycast(from, -Vector3.UnitY, out var hit, 60f, RayMask)) return false;
+        return hit.point.Y > y - MaxLift;
+    }
+
+    /// <summary>A solid, lasting part of the track that a body of <paramref name="size"/> standing at <paramref name="feet"/> would be inside.</summary>
+    private Collider? SolidInside(Vector3 feet, Vector3 size)
+    {
+        const float skin = 0.05f;
+        var lo = new Vector3(feet.X - size.X * 0.5f + skin, feet.Y + skin, feet.Z - size.Z * 0.5f + skin);
+        var hi = new Vector3(feet.X + size.X * 0.5f - skin, feet.Y + size.Y - skin, feet.Z + size.Z * 0.5f - skin);
+        _around.Clear();
+        World.Physics.OverlapSphere((lo + hi) * 0.5f, (hi - lo).Length() * 0.5f + 0.1f, _around, RayMask, hitTriggers: false);
+        Collider? found = null;
+        for (int i = 0; i < _around.Count; i++)
+        {
+            var c = _around[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || c.isTrigger) continue;
+            var b = c.bounds;
+            if (b.max.X <= lo.X || b.min.X >= hi.X || b.max.Y <= lo.Y || b.min.Y >= hi.Y || b.max.Z <= lo.Z || b.min.Z >= hi.Z) continue;
+            if (found == null || b.max.Y > found.bounds.max.Y) found = c;
+        }
+        _around.Clear();
+        return found;
+    }
+
     // ---- the per-frame step ----
 
     protected override void Update()
@@ -665,6 +754,7 @@ public sealed partial class HeroController : GameBehaviour
         if (body != null && body.IsSleeping()) body.WakeUp();
 
         if (m.statusGame != StatusGame.play) return;
+        RecoverSpeedSlow(m);
         var p = transform.position;
         if (m.useBonus && p.Y < -5f)
         {

@@ -62,8 +62,8 @@ public sealed partial class HeroController
                 RunFunctionItem(TypeItems.balloon, at.X, false);
                 break;
             case TypeItems.nextGate:
-                // a gate that holds the camera on a target of its own comes with the gate pickups of the track
-                RunFunctionItem(TypeItems.nextGate, at.X, false);
+                if (item.pointFllow != null && !item.pointFllow.IsDestroyed) PassGate(item);
+                else RunFunctionItem(TypeItems.nextGate, at.X, false);
                 break;
             case TypeItems.startTunner:
                 m.SetAllowHoverbike(false);
@@ -100,6 +100,28 @@ public sealed partial class HeroController
         item.ResetItem();
         item.gameObject.SetActive(false);
         RunFunctionItem(item.typeItem, at.X, false);
+    }
+
+    /// <summary>Seconds a gate holds the camera on its follow point, and the follow lag meanwhile.</summary>
+    public const float GateHoldSeconds = 2.0f, GateFollowLag = 0.5f;
+
+    /// <summary>
+    /// Passing under a gate: the camera follows the gate's point, left standing where it was passed while the world
+    /// runs on, then comes back to the runner (<see cref="SetBackObjectFollow"/>, which removes the point). The point
+    /// is a copy: the gate itself belongs to its pooled segment and is laid again with it.
+    /// </summary>
+    private void PassGate(ItemInformation gate)
+    {
+        var cam = Cam;
+        if (cam == null) return;
+        if (itemCamera != null && !itemCamera.IsDestroyed) GameObject.Destroy(itemCamera);
+        var point = World.CreateObject("GateCameraPoint");
+        point.transform.position = gate.pointFllow!.transform.position;
+        itemCamera = point;
+        cam.SetObjectFollow(point);
+        cam.timeFollow = GateFollowLag;
+        CancelInvoke(nameof(SetBackObjectFollow));
+        Invoke(nameof(SetBackObjectFollow), GateHoldSeconds);
     }
 
     private void MoveOntoItem(Vector3 at)
@@ -217,8 +239,10 @@ public sealed partial class HeroController
                 HighItemsController.Of(m)?.ResetAllItems();
                 break;
             case TypeItems.missions:
+                m.MissionPickup();
+                break;
             case TypeItems.challenge:
-                // mission and challenge progress is counted by the missions work when it lands
+                m.ChallengePickup(valueChallenge, indexChallenge, this);
                 break;
             case TypeItems.nextGate:
                 break;
@@ -235,8 +259,7 @@ public sealed partial class HeroController
             case TypeItems.boxBonus:
                 if (!m.useBonus) break;
                 PlaySound(m.audioEatBonusBox);
-                // the prize (drawn from 15 keys, 15 hoverboards, 10 head starts or 7 score boosters) is granted and
-                // shown by the missions' reward operation, which comes with the missions work
+                GrantPrizeBox(m);
                 SetDownBonusRoad(2);
                 break;
             case TypeItems.startTunner:
@@ -672,5 +695,16 @@ public sealed partial class HeroController
         if (myHotAirBalloon != null && !myHotAirBalloon.IsDestroyed) GameObject.Destroy(myHotAirBalloon);
         myHotAirBalloon = null;
         _balloon = null;
+    }
+
+    /// <summary>Prize amounts of the bonus road's box by draw 1 … 4: keys, hoverboards, head starts, score boosters.</summary>
+    public static readonly int[] PrizeBoxAmounts = [0, 15, 15, 10, 7];
+
+    /// <summary>The bonus road's prize box: one of four prizes, drawn evenly, granted and shown as a reward.</summary>
+    public int GrantPrizeBox(Modules m)
+    {
+        int r = World.Random.Range(1, 5);
+        m.BonusMissionsChallenge(r, "", PrizeBoxAmounts[r], transform.position);
+        return r;
     }
 }

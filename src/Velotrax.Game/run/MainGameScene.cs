@@ -6,10 +6,10 @@ using Velotrax.Engine.Rendering;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Online;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -87,13 +87,17 @@ public static class MainGameScene
         follow.setAnimationEnabled = on => animator.enabled = on;
 
         var main = world.CreateObject("containMainGame");
-        page.containMainGame = main;
-        page.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
-        page.containAchievement = HiddenPage(world, "containAchievement");
-        page.containShopItem = HiddenPage(world, "containShopItem");
-        Economy.ShopPage.Build(world, modules, page.containShopItem);
-        page.containHighScore = HiddenPage(world, "containHighScore");
-        page.containOpenBox = HiddenPage(world, "containOpenBox");
+        page.Modules.containMainGame = main;
+        page.Modules.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
+        Economy.ConstructHeroPage.Build(world, modules, page.Modules.containHeroConstruct);
+        page.Modules.containAchievement = HiddenPage(world, "containAchievement");
+        Online.ScorePages.BuildAchievement(world, modules, page.Modules.containAchievement);
+        page.Modules.containShopItem = HiddenPage(world, "containShopItem");
+        Economy.ShopPage.Build(world, modules, page.Modules.containShopItem);
+        page.Modules.containHighScore = HiddenPage(world, "containHighScore");
+        Online.ScorePages.BuildHighScore(world, modules, page.Modules.containHighScore);
+        page.Modules.containOpenBox = HiddenPage(world, "containOpenBox");
+        Economy.MysteryBoxPage.Build(world, modules, page.Modules.containOpenBox);
 
         var chaser = CharacterFactory.BuildChaser(world);
         chaser.transform.SetParent(main.transform, false);
@@ -107,25 +111,27 @@ public static class MainGameScene
         page.pointPoliceCar = new Vector3(3.6f, 0f, -8.5f);
 
         // stand-ins for the particle effects and item models of the later parts
-        page.parSpeedFly = HiddenObject(main, "parSpeedFly");
-        page.parReborn = HiddenObject(main, "parReborn");
-        page.parSkisCollider = HiddenObject(main, "parSkisCollider");
+        page.Modules.parSpeedFly = HiddenObject(main, "parSpeedFly");
+        page.Modules.parReborn = HiddenObject(main, "parReborn");
+        page.Modules.parSkisCollider = HiddenObject(main, "parSkisCollider");
 
         var canvas = UiBuilder.Canvas(world, "CanvasMainGame", 0, main.transform);
         BuildInputPanel(canvas, page);
         BuildMenu(canvas, page);
         BuildHud(canvas, page, cam.GetComponent<TerrainController>()!);
+        Tasks.TaskDialogs.DressPanels(page.Modules.panelMissions, page.Modules.panelChallenge);
 
         var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
         BuildPause(dialogs, page);
         BuildPlaceholders(dialogs, page);
         GameOverDialogs.Build(world, dialogs.transform, modules);
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
-        Content.ItemModels.Install(modules, page);
+        Content.ItemModels.Install(modules);
 
         // house adverts: the card layer and the one controller over it
-        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load());
+        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load(log: world.Log));
         world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
+        world.CreateObject("CallNotifications").AddComponent<Ads.CallNotifications>();
 
         cam.SetActive(true);
 
@@ -305,16 +311,16 @@ public static class MainGameScene
         page.buttonPause = pause;
         var coins = UiBuilder.Panel(hud, "PanelCoin", 86f, 22f, 150f, 46f, pill, 23f);
         UiBuilder.Panel(coins.gameObject, "IconCoin", 7f, 7f, 32f, 32f, UiPalette.Yellow, 16f);
-        page.textCoinPlay = UiBuilder.Label(coins.gameObject, "TextCoinPlay", 46f, 0f, 96f, 46f, "0", 26, UiPalette.White,
-            TextAnchor.MiddleLeft, bold: true);
+        page.Modules.textCoinPlay = UiBuilder.Label(coins.gameObject, "TextCoinPlay", 46f, 0f, 96f, 46f, "0", 26, UiPalette.White,
+            TextAnchor.MiddleLeft, bold: true).gameObject;
 
         // score and multiplier
         var score = UiBuilder.Panel(hud, "PanelScore", 250f, 16f, 214f, 56f, pill, 18f);
-        page.textScorePlay = UiBuilder.FillLabel(score.gameObject, "TextScorePlay", "0000000", 36, UiPalette.White,
-            TextAnchor.MiddleCenter, bold: true);
+        page.Modules.textScorePlay = UiBuilder.FillLabel(score.gameObject, "TextScorePlay", "0000000", 36, UiPalette.White,
+            TextAnchor.MiddleCenter, bold: true).gameObject;
         var x = UiBuilder.Panel(hud, "PanelXPoint", 394f, 78f, 70f, 34f, UiPalette.Orange, 17f);
-        page.textXPointPlay = UiBuilder.FillLabel(x.gameObject, "TextXPointPlay", "1x", 20, UiPalette.White, TextAnchor.MiddleCenter,
-            bold: true);
+        page.Modules.textXPointPlay = UiBuilder.FillLabel(x.gameObject, "TextXPointPlay", "1x", 20, UiPalette.White, TextAnchor.MiddleCenter,
+            bold: true).gameObject;
 
         // score-to-beat marker and the pop-up shown when it is passed
         var marker = UiBuilder.Panel(hud, "panelHighScoreNow", 300f, 124f, 164f, 74f, new Color(1f, 1f, 1f, 0.9f), 18f);
@@ -322,21 +328,21 @@ public static class MainGameScene
         avatar.sprite = page.Modules.iconAvatarNull;
         UiBuilder.Label(marker.gameObject, "TextHighScore", 70f, 6f, 90f, 28f, AllLanguages.playHighScore[0], 13, UiPalette.Navy,
             TextAnchor.MiddleLeft, bold: true);
-        page.textHighScore = UiBuilder.Label(marker.gameObject, "TextDistance", 70f, 34f, 90f, 34f, "0", 22, UiPalette.Orange,
-            TextAnchor.MiddleLeft, bold: true);
-        page.panelHighScoreNow = marker.gameObject;
+        page.Modules.textHighScore = UiBuilder.Label(marker.gameObject, "TextDistance", 70f, 34f, 90f, 34f, "0", 22, UiPalette.Orange,
+            TextAnchor.MiddleLeft, bold: true).gameObject;
+        page.Modules.panelHighScoreNow = marker.gameObject;
         marker.gameObject.SetActive(false);
         var pops = UiBuilder.Rect(hud, "containEffectAvatar", 300f, 210f, 164f, 74f);
         terrain.containEffectAvatar = pops;
         terrain.effectAvatar = AvatarPopTemplate();
 
-        page.panelViewEnemy = HiddenPanel(hud, "panelViewEnemy", 300f, 124f, 164f, 200f);
-        page.containMesItems = UiBuilder.Rect(hud, "containMesItems", 16f, 130f, 150f, 300f);
-        page.containEffectAddPoint = UiBuilder.Rect(hud, "containEffectAddPoint", 0f, 0f, 480f, 800f);
+        page.Modules.panelViewEnemy = HiddenPanel(hud, "panelViewEnemy", 300f, 124f, 164f, 200f);
+        page.Modules.containMesItems = UiBuilder.Rect(hud, "containMesItems", 16f, 130f, 150f, 300f);
+        page.Modules.containEffectAddPoint = UiBuilder.Rect(hud, "containEffectAddPoint", 0f, 0f, 480f, 800f);
 
         // consumable buttons stack upward from the bottom-right corner
         var buy = UiBuilder.Rect(hud, "containButtonBuy", 372f, 684f, 92f, 92f);
-        page.containButtonBuy = buy;
+        page.Modules.containButtonBuy = buy;
         page.panelShowBuyItems = BuyButtonTemplate();
 
         // first-run guide
@@ -350,24 +356,24 @@ public static class MainGameScene
         var iconItem = UiBuilder.Panel(guide, "IconItemBuy", 320f, 190f, 64f, 64f, UiPalette.White, 32f);
         iconItem.sprite = page.Modules.iconHeadStart;
         iconItem.enabled = false;
-        page.panelGameGuide = guide;
+        page.Modules.panelGameGuide = guide;
         guide.SetActive(false);
 
-        page.panelMissions = HiddenPanel(hud, "panelMissions", 90f, 120f, 300f, 60f);
-        page.panelChallenge = HiddenPanel(hud, "panelChallenge", 90f, 190f, 300f, 60f);
-        page.panelBonus = HiddenPanel(hud, "panelBonus", 0f, 0f, 480f, 800f);
-        Economy.PanelBonusReward.Build(page.panelBonus);
-        page.panelCrackGlass = HiddenPanel(hud, "panelCrackGlass", 0f, 0f, 480f, 800f);
-        page.panelFakeCity = HiddenPanel(hud, "panelFakeCity", 0f, 0f, 480f, 800f);
-        page.panelBGEffectBonus = HiddenPanel(hud, "panelBGEffectBonus", 0f, 0f, 480f, 800f);
-        page.panelTextEffectBonus = HiddenPanel(hud, "panelTextEffectBonus", 40f, 320f, 400f, 120f);
-        page.panelTextEffectWinLose = HiddenPanel(hud, "panelTextEffectWinLose", 40f, 320f, 400f, 120f);
-        page.parentResultOnline = HiddenPanel(hud, "parentResultOnline", 0f, 0f, 480f, 800f);
+        page.Modules.panelMissions = HiddenPanel(hud, "panelMissions", 90f, 120f, 300f, 60f);
+        page.Modules.panelChallenge = HiddenPanel(hud, "panelChallenge", 90f, 190f, 300f, 60f);
+        page.Modules.panelBonus = HiddenPanel(hud, "panelBonus", 0f, 0f, 480f, 800f);
+        Economy.PanelBonusReward.Build(page.Modules.panelBonus);
+        page.Modules.panelCrackGlass = HiddenPanel(hud, "panelCrackGlass", 0f, 0f, 480f, 800f);
+        page.Modules.panelFakeCity = HiddenPanel(hud, "panelFakeCity", 0f, 0f, 480f, 800f);
+        page.Modules.panelBGEffectBonus = HiddenPanel(hud, "panelBGEffectBonus", 0f, 0f, 480f, 800f);
+        page.Modules.panelTextEffectBonus = HiddenPanel(hud, "panelTextEffectBonus", 40f, 320f, 400f, 120f);
+        page.Modules.panelTextEffectWinLose = HiddenPanel(hud, "panelTextEffectWinLose", 40f, 320f, 400f, 120f);
+        page.Modules.parentResultOnline = HiddenPanel(hud, "parentResultOnline", 0f, 0f, 480f, 800f);
 
         // templates for the pickup banners and the added-amount effect of the later parts
-        page.panelShowEatItemsLeft = new GameObject("panelShowEatItemsLeft");
-        page.panelShowEatItemsRight = new GameObject("panelShowEatItemsRight");
-        page.panelEffectAddPoint = new GameObject("panelEffectAddPoint");
+        page.Modules.panelShowEatItemsLeft = new GameObject("panelShowEatItemsLeft");
+        page.Modules.panelShowEatItemsRight = new GameObject("panelShowEatItemsRight");
+        page.Modules.panelEffectAddPoint = new GameObject("panelEffectAddPoint");
     }
 
     private static GameObject HiddenPanel(GameObject parent, string name, float x, float y, float w, float h)
@@ -428,8 +434,7 @@ public static class MainGameScene
         var pause = dialog.AddComponent<MessagePauseGame>();
         // the back key resumes, as the resume button does
         Dialog.Of(dialog)!.onBack = pause.ButtonCloseClick;
-        UiBuilder.Panel(box, "Header", 0f, 0f, 340f, 70f, UiPalette.Orange, 22f);
-        UiBuilder.Label(box, "TextTitle", 0f, 0f, 340f, 70f, "II", 34, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
+        UiBuilder.HeaderBar(box, 340f, UiPalette.Orange, "II", 34);
         var resume = UiBuilder.Button(box, "ButtonResume", 40f, 96f, 260f, 64f, UiPalette.Green, AllLanguages.menuPlay[0], 26,
             pause.ButtonCloseClick, radius: 20f);
         pause.textResume = UiBuilder.LabelOf(resume);
@@ -496,13 +501,13 @@ public static class MainGameScene
         // dialogs whose contents come with the later parts of the game; hidden and empty until then
         page.mesSetting = SettingsDialog.Build(dialogs.World!, dialogs.transform, page.Modules);
         page.mesSetting.name = "mesSetting";
-        page.getSkisBox = UiBuilder.PlaceholderDialog(dialogs, "getSkisBox");
-        page.getKeysBox = UiBuilder.PlaceholderDialog(dialogs, "getKeysBox");
-        page.missionsBox = UiBuilder.PlaceholderDialog(dialogs, "missionsBox");
-        page.challengeBox = UiBuilder.PlaceholderDialog(dialogs, "challengeBox");
+        page.getSkisBox = Economy.FreeRewardDialog.Build<Economy.CooldownSkis>(dialogs, "getSkisBox", UiPalette.Teal, page.textTotalSkis);
+        page.getKeysBox = Economy.FreeRewardDialog.Build<Economy.CooldownKey>(dialogs, "getKeysBox", UiPalette.Orange, page.textTotalKeys);
+        page.missionsBox = Tasks.TaskDialogs.BuildMissions(dialogs, page.Modules, page).gameObject;
+        page.challengeBox = Tasks.TaskDialogs.BuildChallenge(dialogs, page.Modules, page).gameObject;
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
-        page.rateBox = UiBuilder.PlaceholderDialog(dialogs, "rateBox");
+        page.rateBox = Ads.MessageRate.Build(dialogs);
         page.shareFBBox = SocialDialogs.BuildShare(dialogs, page.Modules);
         (page.inviteFBBox, _) = SocialDialogs.BuildInvite(dialogs, page.Modules);
         Multiplayer.OnlineScene.Build(dialogs, page);
@@ -511,11 +516,11 @@ public static class MainGameScene
     /// <summary>Every page and dialog the dump lists under "shown", in a fixed order.</summary>
     public static IEnumerable<GameObject?> PagesAndDialogs(PageMainGame p) =>
     [
-        p.containMainGame, p.containUIMenu, p.containUIPlay, p.containHeroConstruct, p.containAchievement, p.containShopItem,
-        p.containHighScore, p.containOpenBox, p.panelGameGuide, p.mesPauseGame, p.mesCountTime, p.mesSaveMeBox,
-        p.mesNotEnoughKey, p.mesSetting, p.getSkisBox, p.getKeysBox, p.missionsBox, p.challengeBox, p.listLanguageBox,
-        p.rateBox, p.shareFBBox, p.inviteFBBox, p.networkBox, p.roomBox, p.bonusFirstBox, p.findOpponentsBox,
-        p.resultOnlineBox,
+        p.Modules.containMainGame, p.containUIMenu, p.containUIPlay, p.Modules.containHeroConstruct, p.Modules.containAchievement, p.Modules.containShopItem,
+        p.Modules.containHighScore, p.Modules.containOpenBox, p.Modules.panelGameGuide, p.mesPauseGame, p.mesCountTime, p.Modules.mesSaveMeBox,
+        p.Modules.mesNotEnoughKey, p.mesSetting, p.getSkisBox, p.getKeysBox, p.missionsBox, p.challengeBox, p.listLanguageBox,
+        p.rateBox, p.shareFBBox, p.inviteFBBox, p.networkBox, p.roomBox, p.Modules.bonusFirstBox, p.findOpponentsBox,
+        p.Modules.resultOnlineBox,
     ];
 
     // ---- sounds and pictures the run flow uses, when start-up has not registered its own ----

@@ -2,8 +2,8 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 

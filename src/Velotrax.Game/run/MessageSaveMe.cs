@@ -3,9 +3,9 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 

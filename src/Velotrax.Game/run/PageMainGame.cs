@@ -5,12 +5,12 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Chaser;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Locale;
 using Velotrax.Game.Online;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 using Velotrax.Game.Track.Look;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -19,39 +19,35 @@ namespace Velotrax.Game.Run;
 /// intro into play and back, touches and keys turned into the runner's commands, pause, the in-run consumable
 /// buttons, the first-run guide and the reset between runs.
 /// </summary>
-public sealed class PageMainGame : GameBehaviour, IResetGameHook
+public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
 {
+    // Scene objects the rest of the game reads (pages, in-run panels, templates, run dialogs, effects) live on
+    // Modules only and are reached as Modules.x; the fields below are the objects only this page works with.
+
     // ---- pages and layers ----
-    public GameObject? containMainGame, containHeroConstruct, containAchievement, containShopItem, containHighScore, containOpenBox;
     public GameObject? containUIMenu, containUIPlay;
 
     // ---- texts ----
-    public Text? textTotalSkis, textTotalKeys, textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
+    public Text? textTotalSkis, textTotalKeys;
     public Text? textSkis, textKey, textNeedKeys, textTotalKeySave;
     /// <summary>The best score shown in the menu.</summary>
     public Text? textBestScore;
 
     // ---- containers, templates, panels ----
-    public GameObject? containMesItems, containButtonBuy, containEffectAddPoint;
-    public GameObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelShowBuyItems, panelEffectAddPoint;
-    public GameObject? panelHighScoreNow, panelViewEnemy, panelGameGuide, panelMissions, panelChallenge, panelBonus,
-        panelCrackGlass, panelFakeCity, panelBGEffectBonus, panelTextEffectBonus, panelTextEffectWinLose;
+    public GameObject? panelShowBuyItems;
 
     // ---- dialogs ----
-    public GameObject? mesSaveMeBox, mesPauseGame, mesCountTime, mesNotEnoughKey, mesSetting, getSkisBox, getKeysBox,
-        missionsBox, challengeBox, listLanguageBox, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, bonusFirstBox,
-        findOpponentsBox, resultOnlineBox;
+    public GameObject? mesPauseGame, mesCountTime, mesSetting, getSkisBox, getKeysBox, missionsBox, challengeBox,
+        listLanguageBox, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox;
 
     // ---- effects and other objects ----
-    public GameObject? parSpeedFly, parReborn, parSkisCollider;
-    public GameObject? parentResultOnline, parentCam, parentSkis, parentKey, butShareVideo, policeCar;
+    public GameObject? parentCam, parentSkis, parentKey, butShareVideo, policeCar;
     public Button? buttonPause;
-    public GameObject? itemShoeLeft, itemShoeRight, itemMagnet, itemRocket, itemCable;
 
     // ---- menu labels ----
-    public Text? textTapToPlay, textButMission, textButChallenge, textButTopRun, textButHero, textButShop, textButOnline,
-        textButApply, textButCancel, textButUpVideo, textFindOpponents, textTitleBonusFirst, textContentBonusFirst,
-        textButtonBonusFirst, textNoteGetFree;
+    public Text? textTapToPlay, textButMission, textButChallenge, textButTopRun, textButHero, textButShop,
+        textButOnline, textButApply, textButCancel, textButUpVideo, textFindOpponents, textTitleBonusFirst,
+        textContentBonusFirst, textButtonBonusFirst, textNoteGetFree;
     /// <summary>Other labels that follow the language (button captions the description leaves to the scene).</summary>
     public List<LocalizedLabel> labelsMore = new();
 
@@ -98,12 +94,11 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         originSwipeDistY = minSwipeDistY;
         var m = Modules;
         m.UpdateValueSensitivity();
-        Publish(m);
         _dialogs =
         [
-            mesSetting, mesPauseGame, mesSaveMeBox, mesNotEnoughKey, getSkisBox, getKeysBox, missionsBox, challengeBox,
+            mesSetting, mesPauseGame, Modules.mesSaveMeBox, Modules.mesNotEnoughKey, getSkisBox, getKeysBox, missionsBox, challengeBox,
             listLanguageBox, mesCountTime, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox,
-            bonusFirstBox, resultOnlineBox,
+            Modules.bonusFirstBox, Modules.resultOnlineBox,
         ];
         m.AddResetGameHook(ResetGameStage.Scene, this);
         LanguageService.Of(World).LanguageChanged += OnLanguageChanged;
@@ -116,50 +111,6 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     {
         Modules.RemoveResetGameHook(this);
         LanguageService.Of(World).LanguageChanged -= OnLanguageChanged;
-    }
-
-    private void Publish(Modules m)
-    {
-        m.containMainGame = containMainGame;
-        m.containHeroConstruct = containHeroConstruct;
-        m.containAchievement = containAchievement;
-        m.containShopItem = containShopItem;
-        m.containHighScore = containHighScore;
-        m.containOpenBox = containOpenBox;
-        m.textCoinPlay = textCoinPlay?.gameObject;
-        m.textScorePlay = textScorePlay?.gameObject;
-        m.textXPointPlay = textXPointPlay?.gameObject;
-        m.textHighScore = textHighScore?.gameObject;
-        m.containMesItems = containMesItems;
-        m.containButtonBuy = containButtonBuy;
-        m.containEffectAddPoint = containEffectAddPoint;
-        m.panelShowEatItemsLeft = panelShowEatItemsLeft;
-        m.panelShowEatItemsRight = panelShowEatItemsRight;
-        m.panelEffectAddPoint = panelEffectAddPoint;
-        m.panelHighScoreNow = panelHighScoreNow;
-        m.panelViewEnemy = panelViewEnemy;
-        m.panelGameGuide = panelGameGuide;
-        m.panelMissions = panelMissions;
-        m.panelChallenge = panelChallenge;
-        m.panelBonus = panelBonus;
-        m.panelCrackGlass = panelCrackGlass;
-        m.panelBGEffectBonus = panelBGEffectBonus;
-        m.panelTextEffectBonus = panelTextEffectBonus;
-        m.panelTextEffectWinLose = panelTextEffectWinLose;
-        m.parSpeedFly = parSpeedFly;
-        m.parReborn = parReborn;
-        m.parSkisCollider = parSkisCollider;
-        m.mesSaveMeBox = mesSaveMeBox;
-        m.mesNotEnoughKey = mesNotEnoughKey;
-        m.itemShoeLeft = itemShoeLeft;
-        m.itemShoeRight = itemShoeRight;
-        m.itemMagnet = itemMagnet;
-        m.itemRocket = itemRocket;
-        m.itemCable = itemCable;
-        m.bonusFirstBox = bonusFirstBox;
-        m.resultOnlineBox = resultOnlineBox;
-        m.parentResultOnline = parentResultOnline;
-        m.panelFakeCity = panelFakeCity;
     }
 
     protected override void Start()
@@ -175,12 +126,12 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     {
         var m = Modules;
         m.AdsInstance?.RequestInterstitial(false);
-        parSpeedFly?.SetActive(false);
+        Modules.parSpeedFly?.SetActive(false);
 
         rateBox?.SetActive(false);
         containUIMenu?.SetActive(true);
         containUIPlay?.SetActive(false);
-        SetText(textCoinPlay, "0");
+        Modules.ShowText(Modules.textCoinPlay, "0");
 
         m.PlayAudioClipLoop(m.audioBackgrond, gameObject);
 
@@ -192,14 +143,15 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             animator.enabled = true;
         }
 
-        containMainGame?.SetActive(true);
-        containHeroConstruct?.SetActive(false);
-        containAchievement?.SetActive(false);
-        containShopItem?.SetActive(false);
-        containHighScore?.SetActive(false);
-        containOpenBox?.SetActive(false);
+        Modules.containMainGame?.SetActive(true);
+        Modules.containHeroConstruct?.SetActive(false);
+        Modules.containAchievement?.SetActive(false);
+        Modules.containShopItem?.SetActive(false);
+        Modules.containHighScore?.SetActive(false);
+        Modules.containOpenBox?.SetActive(false);
 
-        // mission and challenge messages are refreshed here with the missions work
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.StartShowMessage(false);
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.StartShowMessage(false);
         SetNumber(textTotalSkis, m.totalSkis);
         SetNumber(textTotalKeys, m.totalKey);
         SetNumber(textBestScore, MathUtil.RoundToInt(m.totalScore));
@@ -226,32 +178,32 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>The scene side of <see cref="Modules.ResetGame"/>: panels, guide and item buttons.</summary>
     void IResetGameHook.OnResetGame(Modules m)
     {
-        panelCrackGlass?.SetActive(false);
-        panelHighScoreNow?.SetActive(false);
-        panelViewEnemy?.SetActive(false);
-        panelBonus?.SetActive(false);
-        panelBGEffectBonus?.SetActive(false);
-        panelTextEffectBonus?.SetActive(false);
-        panelTextEffectWinLose?.SetActive(false);
-        parentResultOnline?.SetActive(false);
+        Modules.panelCrackGlass?.SetActive(false);
+        Modules.panelHighScoreNow?.SetActive(false);
+        Modules.panelViewEnemy?.SetActive(false);
+        Modules.panelBonus?.SetActive(false);
+        Modules.panelBGEffectBonus?.SetActive(false);
+        Modules.panelTextEffectBonus?.SetActive(false);
+        Modules.panelTextEffectWinLose?.SetActive(false);
+        Modules.parentResultOnline?.SetActive(false);
         if (m.gameGuide == "YES")
         {
             m.stepGuide = 0;
-            if (panelGameGuide != null)
+            if (Modules.panelGameGuide != null)
             {
-                var children = panelGameGuide.transform.Children;
+                var children = Modules.panelGameGuide.transform.Children;
                 for (int i = 0; i < children.Count; i++) children[i].gameObject.SetActive(true);
             }
         }
-        DestroyChildren(containMesItems);
-        SetText(textXPointPlay, m.xPointPlayer.ToString(CultureInfo.InvariantCulture) + "x");
+        DestroyChildren(Modules.containMesItems);
+        Modules.ShowText(Modules.textXPointPlay, m.xPointPlayer.ToString(CultureInfo.InvariantCulture) + "x");
         var guideText = GuideChild<Text>("TextGuide");
         if (guideText != null) guideText.text = "Swipe left";
         var arrow = GuideObject("ArrowGuide");
         if (arrow != null) arrow.transform.localEulerAngles = Vector3.Zero;
         var icon = GuideChild<Image>("IconItemBuy");
         if (icon != null) icon.enabled = false;
-        DestroyChildren(containButtonBuy);
+        DestroyChildren(Modules.containButtonBuy);
     }
 
     private void CreateCharacters()
@@ -274,15 +226,16 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             if (h != null && h.idHero == m.codeHeroUse) { template = t; break; }
         }
         template ??= m.listHeroUse.Count > 0 ? m.listHeroUse[0] : null;
-        if (template != null && containMainGame != null)
+        if (template != null && Modules.containMainGame != null)
         {
-            var runner = GameObject.Instantiate(template, containMainGame.transform);
+            var runner = GameObject.Instantiate(template, Modules.containMainGame.transform);
             runner.SetActive(true);
             runner.transform.localPosition = Vector3.Zero;
             m.mainCharacter = runner;
             var hero = runner.GetComponent<HeroController>();
             hero?.CallAniMenu(hero.aniIdleMenu, 1f, true);
-            // the chosen hoverboard model is fitted here with the character and hoverboard work
+            // the board in use rides with the character in use
+            if (hero != null) hero.mySkis = CharacterFactory.BoardOf(m, m.codeSkisUse) ?? hero.mySkis;
         }
 
         var enemy = Enemy;
@@ -320,7 +273,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>True while the menu waits for a tap (menu shown, no dialog up).</summary>
     public bool CanTapToPlay =>
         Modules.statusGame == StatusGame.menu && containUIMenu != null && containUIMenu.activeSelf &&
-        (containMainGame == null || containMainGame.activeSelf) && CheckNoMessageShow() && !mesAniStart;
+        (Modules.containMainGame == null || Modules.containMainGame.activeSelf) && CheckNoMessageShow() && !mesAniStart;
 
     /// <summary>The tap-to-play action: the intro animation starts and calls <see cref="StartMainGame"/>.</summary>
     public void ClickPlayGame(bool playAudio)
@@ -392,14 +345,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         m.statusGame = StatusGame.play;
         containUIPlay?.SetActive(true);
         if (buttonPause != null) buttonPause.interactable = !m.startViewOnline;
-        SetText(textScorePlay, "0000000");
+        Modules.ShowText(Modules.textScorePlay, "0000000");
         CreateButtonItemBuys();
         SetupCharacterPlay();
         CancelInvoke(nameof(CheckAvatarEnemy));
         Runtime = 0;
         Invoke(nameof(CheckAvatarEnemy), 1f);
-        panelMissions?.SetActive(false);
-        panelChallenge?.SetActive(false);
+        Modules.panelMissions?.SetActive(false);
+        Modules.panelChallenge?.SetActive(false);
         if (m.gameGuide == "YES")
         {
             if (m.startViewOnline)
@@ -409,7 +362,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
             else
             {
                 m.SetAllowHoverbike(false);
-                panelGameGuide?.SetActive(true);
+                Modules.panelGameGuide?.SetActive(true);
                 var guideText = GuideChild<Text>("TextGuide");
                 if (guideText != null) guideText.text = AllLanguages.playSwipeLeft[m.indexLanguage];
                 m.distanceEnemy = 2;
@@ -455,7 +408,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         bool noMessage = CheckNoMessageShow();
 
         // another page shown over the hidden main page takes the back key itself
-        if (input.GetKeyDown(Key.Escape) && noMessage && (containMainGame == null || containMainGame.activeSelf))
+        if (input.GetKeyDown(Key.Escape) && noMessage && (Modules.containMainGame == null || Modules.containMainGame.activeSelf))
         {
             if (m.statusGame == StatusGame.play) ButtonPauseGameClick();
             else if (m.statusGame == StatusGame.menu) ButtonSettingClick();
@@ -645,7 +598,19 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         mesSetting.GetComponent<MessageSetting>()?.StartShowMessage();
         Dialog.Open(mesSetting);
     }
-    public void ButtonRateClick() => Click();
+    public void ButtonRateClick()
+    {
+        Click();
+        OpenRateBox();
+    }
+
+    private void OpenRateBox()
+    {
+        var rate = rateBox?.GetComponent<Ads.MessageRate>();
+        if (rateBox == null || rate == null) return;
+        rate.StartShowMessage();
+        Dialog.Of(rateBox)?.Open();
+    }
     public void ButtonOnlineClick()
     {
         Click();
@@ -654,20 +619,55 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         findOpponentsBox.GetComponent<Multiplayer.MessageFindOpponent>()?.CallStart();
         Ui.Dialog.Open(findOpponentsBox);
     }
-    public void ButtonSkisMenuClick() => Click();
-    public void ButtonKeyMenuClick() => Click();
-    public void ButtonMissionsClick() => Click();
-    public void ButtonChallengeClick() => Click();
-    public void ButtonHeroClick() => Click();
+    public void ButtonSkisMenuClick() => OpenFreeReward(getSkisBox);
+    public void ButtonKeyMenuClick() => OpenFreeReward(getKeysBox);
+
+    private void OpenFreeReward(GameObject? dialog)
+    {
+        Click();
+        var cooldown = dialog?.GetComponent<Economy.CooldownReward>();
+        if (dialog == null || cooldown == null) return;
+        // opened first, so a tick that closes it at once (a clock set back) is not undone
+        Dialog.Of(dialog)?.Open();
+        cooldown.ShowMessageBox();
+    }
+    public void ButtonMissionsClick()
+    {
+        Click();
+        missionsBox?.GetComponent<Tasks.MissionsController>()?.UpdateLanguage();
+        OpenDialog(missionsBox);
+    }
+
+    public void ButtonChallengeClick()
+    {
+        Click();
+        challengeBox?.GetComponent<Tasks.ChallengeController>()?.UpdateLanguage();
+        OpenDialog(challengeBox);
+    }
+
+    private static void OpenDialog(GameObject? dialog) => Ui.Dialog.Open(dialog);
+    public void ButtonHeroClick()
+    {
+        Click();
+        var page = Modules.containHeroConstruct?.GetComponent<Economy.PageConstructHero>();
+        if (Modules.containHeroConstruct == null || page == null) return;
+        Modules.containMainGame?.SetActive(false);
+        Modules.containHeroConstruct.SetActive(true);
+        page.CallStart();
+    }
     public void ButtonShopClick()
     {
         Click();
-        if (containShopItem == null) return;
-        containMainGame?.SetActive(false);
-        containShopItem.SetActive(true);
-        containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
+        if (Modules.containShopItem == null) return;
+        Modules.containMainGame?.SetActive(false);
+        Modules.containShopItem.SetActive(true);
+        Modules.containShopItem.GetComponent<Economy.PageShopItems>()?.CallStart();
     }
-    public void ButtonRankingClick() => Click();
+    public void ButtonRankingClick()
+    {
+        Click();
+        Online.ScorePages.OpenAchievement(Modules);
+    }
     /// <summary>Shares at once once the reward character is owned; before that the share dialog explains the reward.</summary>
     public void ButtonShareFacebook()
     {
@@ -698,12 +698,13 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
 
     private void Click() => Modules.PlayAudioClipFree(Modules.audioButton, false);
 
-    /// <summary>The timed rate prompt: only in a quiet menu (the rate dialog comes with the rating work).</summary>
+    /// <summary>The timed rate prompt: only in a quiet menu.</summary>
     public void ShowRateBox()
     {
         if (Modules.statusGame != StatusGame.menu) return;
-        if (containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
+        if (Modules.containMainGame is { activeSelf: false } || containUIMenu is { activeSelf: false }) return;
         if (!CheckNoMessageShow()) return;
+        OpenRateBox();
     }
 
     // ---- in-run consumable buttons ----
@@ -725,15 +726,15 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>Rebuilds the buttons after consumables were granted during a run.</summary>
     public void ReCreateButtonItemBuys()
     {
-        DestroyChildren(containButtonBuy);
+        DestroyChildren(Modules.containButtonBuy);
         CreateButtonItemBuys();
     }
 
     /// <summary>One button at (<paramref name="pointX"/>, <paramref name="pointY"/>) above the container's anchor (y up).</summary>
     public void CallButtonItemBuy(float pointX, float pointY, Sprite? iconButton, int totalTime, string codeItem)
     {
-        if (panelShowBuyItems == null || containButtonBuy == null) return;
-        var go = GameObject.Instantiate(panelShowBuyItems, containButtonBuy.transform);
+        if (panelShowBuyItems == null || Modules.containButtonBuy == null) return;
+        var go = GameObject.Instantiate(panelShowBuyItems, Modules.containButtonBuy.transform);
         go.SetActive(true);
         var rt = go.GetComponent<RectTransform>();
         if (rt != null) rt.anchoredPosition = new Vector2(pointX, -pointY);
@@ -824,7 +825,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     /// <summary>Hides the guide and shows the mission and challenge panels.</summary>
     public void RemoveGuide()
     {
-        panelGameGuide?.SetActive(false);
+        Modules.panelGameGuide?.SetActive(false);
         ShowMissionsChallenge();
     }
 
@@ -833,16 +834,20 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     public void ShowMissionsChallenge()
     {
         var m = Modules;
-        // the panels' values are filled by the missions work when it lands
-        if (m.dataMissionsUse.Length > 0) panelMissions?.SetActive(true);
+        if (m.dataMissionsUse.Length > 0)
+        {
+            m.UpdateValueMissions();
+            Modules.panelMissions?.SetActive(true);
+        }
         if (m.dataChallengeUse.Length > 0)
         {
-            panelChallenge?.SetActive(true);
+            m.UpdateValueChallenge();
+            Modules.panelChallenge?.SetActive(true);
             Invoke(nameof(AudoHideChallenge), 2f);
         }
     }
 
-    public void AudoHideChallenge() => panelChallenge?.SetActive(false);
+    public void AudoHideChallenge() => Modules.panelChallenge?.SetActive(false);
 
     /// <summary>Waits up to <see cref="maxTime"/> seconds for the friend list, then sets up the marker.</summary>
     public void CheckAvatarEnemy()
@@ -863,16 +868,16 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         var m = Modules;
         if (m.startViewOnline)
         {
-            panelViewEnemy?.SetActive(true);
+            Modules.panelViewEnemy?.SetActive(true);
             // a race already decided (the rival left before the marker came up) keeps its banner
-            var view = panelViewEnemy?.GetComponent<Chaser.RunEffectViewEnemy>();
+            var view = Modules.panelViewEnemy?.GetComponent<Chaser.RunEffectViewEnemy>();
             if (view != null && !view.statusRun) view.ResetView();
         }
-        else panelHighScoreNow?.SetActive(true);
+        else Modules.panelHighScoreNow?.SetActive(true);
         m.totalScoreNow = m.totalScore;
-        if (panelHighScoreNow == null) return;
-        var avatar = panelHighScoreNow.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
-        var text = panelHighScoreNow.transform.Find("TextHighScore")?.gameObject.GetComponent<Text>();
+        if (Modules.panelHighScoreNow == null) return;
+        var avatar = Modules.panelHighScoreNow.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
+        var text = Modules.panelHighScoreNow.transform.Find("TextHighScore")?.gameObject.GetComponent<Text>();
         int n = m.fbHighScore.Count;
         if (n == 0)
         {
@@ -889,7 +894,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
         }
         else
         {
-            // the friend's picture is downloaded with the social work; the name and score are shown now
+            if (m.fbAvatarEnemy.Count > 0) Terrain?.LoadImage(m.fbAvatarEnemy[^1]);
             if (m.fbNameEnemy.Count > 0) SetText(text, m.fbNameEnemy[^1].ToUpperInvariant());
             m.totalScoreNow = m.fbHighScore[n - 1];
         }
@@ -953,7 +958,7 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook
     private TerrainController? Terrain => _terrain ??= GetComponent<TerrainController>();
     private CameraController? CameraControl => _camera ??= GetComponent<CameraController>();
 
-    private GameObject? GuideObject(string name) => panelGameGuide?.transform.Find(name)?.gameObject;
+    private GameObject? GuideObject(string name) => Modules.panelGameGuide?.transform.Find(name)?.gameObject;
     private T? GuideChild<T>(string name) where T : class => GuideObject(name)?.GetComponent<T>();
 
     private static void SetText(Text? t, string value)

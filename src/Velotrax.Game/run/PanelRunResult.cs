@@ -3,8 +3,8 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Input;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Locale;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Run;
 
@@ -56,7 +56,7 @@ public sealed class PanelRunResult : GameBehaviour, IResetGameHook
         gameObject.SetActive(false);
         // a run restarted meanwhile (say, by another page) keeps going
         if (Modules.statusGame != StatusGame.over) return;
-        World.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
+        World.Find(MainGameScene.MainCameraName)?.GetComponent<IMainPage>()?.ResetGame();
     }
 
     void IResetGameHook.OnResetGame(Modules modules)

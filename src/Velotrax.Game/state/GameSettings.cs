@@ -32,6 +32,15 @@ public sealed record GameSettings
     /// <summary>Cipher key used by the preference check copies until start-up derives the device's own.</summary>
     public string defaultCipherKey { get; init; } = "7qzrnv";
 
+    /// <summary>Base address of the social service whose pictures avatars may come from; empty: only the score service's.</summary>
+    public string socialServiceAddress { get; init; } = "";
+
+    /// <summary>The device position given by the player or the deployment ("LAT,LON"); empty: location is off.</summary>
+    public string location { get; init; } = "";
+
+    /// <summary>The geocoding address in use, without a trailing slash.</summary>
+    public string GeocodingAddress => geocodingAddress.TrimEnd('/');
+
     /// <summary>House interstitials at the pacing points; off turns them off entirely (rewarded cards stay).</summary>
     public bool interstitialsEnabled { get; init; } = true;
 

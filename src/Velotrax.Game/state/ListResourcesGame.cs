@@ -199,6 +199,8 @@ public sealed class ListResourcesGame : GameBehaviour
         holder.iconAvatarNull = pictures.avatar;
         GamePictures.AddPickupKinds(holder.listMissions, holder.listChallenge);
         holder.UseSounds(sounds);
+        // the rivals of the next run are fetched from here at every reset
+        go.AddComponent<Online.LoadListEnemy>();
 
         for (int i = 0; i < players; i++)
         {

@@ -103,25 +103,34 @@ public static class LoadingScene
     private static readonly Color CurtainColor = Color.FromBytes(24, 34, 80);
 
     /// <summary>Builds the loading scene; when it is done it loads "MainGame" (start-up objects and the game scene).</summary>
-    public static void Build(World world, Modules modules, string contentDir) => Build(world, modules, contentDir, null);
+    public static void Build(World world, Modules modules, string contentDir) => Build(world, modules, contentDir, (Action<World>[]?)null);
 
     /// <summary>
     /// As <see cref="Build(World, Modules, string)"/>, with <paramref name="mainGame"/> as the builder of "MainGame"
     /// when given (otherwise an already registered builder is kept, else <see cref="BuildMainGame"/> is used).
     /// </summary>
-    public static LoadController Build(World world, Modules modules, string contentDir, Action<World>? mainGame)
+    public static LoadController Build(World world, Modules modules, string contentDir, Action<World>? mainGame) =>
+        Build(world, modules, contentDir, mainGame != null ? [mainGame] : null);
+
+    /// <summary>
+    /// As <see cref="Build(World, Modules, string, Action{World})"/>, with "MainGame" built in <paramref name="mainGameSteps"/>,
+    /// one a frame; without them, the start-up objects in one frame and the game scene in the next.
+    /// </summary>
+    public static LoadController Build(World world, Modules modules, string contentDir, Action<World>[]? mainGameSteps)
     {
         var loader = SceneLoader.Of(world);
-        if (mainGame != null) loader.Register(MainGameScene.SceneName, mainGame);
+        if (mainGameSteps != null) loader.Register(MainGameScene.SceneName, mainGameSteps);
         else if (!loader.IsRegistered(MainGameScene.SceneName))
-            loader.Register(MainGameScene.SceneName, w => BuildMainGame(w, modules, contentDir));
+            loader.Register(MainGameScene.SceneName, w => GameStartup.Build(w), w => MainGameScene.Build(w, modules, contentDir));
         loader.MarkActive(SceneName);
-        // the game scene's sounds and pictures are made on the thread pool while the bar runs
+        // the game scene's sounds and pictures are made on the thread pool while the bar runs, and its code is
+        // compiled on a thread of its own, so the switch to the game scene does not stop to compile it
         _ = Task.Run(static () =>
         {
             _ = GameSounds.Shared;
             _ = GamePictures.Shared;
         });
+        CodeWarmUp.Start();
 
         var cam = world.CreateObject(CameraName);
         var camera = cam.AddComponent<Camera>();
@@ -222,5 +231,82 @@ public static class LoadingScene
         // the opening curtain runs at once; the closing one waits for the full bar
         if (startOpen) go.SetActive(true);
         return go;
+    }
+}
+
+/// <summary>
+/// Compiles the game's own code ahead of its first call, on a background thread, once per process. Without it the
+/// first frame of the game scene compiles everything the scene's construction touches (a tenth of a second and more).
+/// </summary>
+public static class CodeWarmUp
+{
+    private static int _started;
+    private static volatile bool _done;
+
+    /// <summary>Methods compiled so far by the warm-up.</summary>
+    public static int Compiled;
+
+    /// <summary>The warm-up has been through every assembly.</summary>
+    public static bool Done => _done;
+
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        var t = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        t.Start();
+    }
+
+    private static void Run()
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        // the game first (the scene about to be built), then the engine and the backend it draws with
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("Velotrax", StringComparison.Ordinal) == true)
+            .OrderBy(a => a.GetName().Name == "Velotrax.Game" ? 0 : 1)
+            .ToArray();
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                // the type's tables (texts, track data) are filled here too, not in the frame that first reads them
+                if (asm == assemblies[0]) RunStaticConstructor(type);
+                foreach (var method in type.GetMethods(all))
+                    Prepare(method);
+                foreach (var ctor in type.GetConstructors(all))
+                    Prepare(ctor);
+            }
+        }
+        _done = true;
+    }
+
+    private static void RunStaticConstructor(Type type)
+    {
+        if (type.TypeInitializer == null) return;
+        try { System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+        catch (TypeInitializationException)
+        {
+            // the same failure comes again at the type's first use, where it is reported as usual
+        }
+    }
+
+    private static void Prepare(System.Reflection.MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return;
+        if ((method.MethodImplementationFlags & (System.Reflection.MethodImplAttributes.InternalCall | System.Reflection.MethodImplAttributes.Runtime)) != 0) return;
+        if (method.Attributes.HasFlag(System.Reflection.MethodAttributes.PinvokeImpl)) return;
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            Interlocked.Increment(ref Compiled);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+            // a method the runtime will not compile ahead is compiled at its first call, as usual
+        }
     }
 }

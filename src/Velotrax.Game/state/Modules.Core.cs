@@ -409,7 +409,7 @@ public sealed partial class Modules
         for (int i = 0; i < hooks.Length; i++)
         {
             try { hooks[i].hook.OnResetGame(this); }
-            catch (Exception ex) { Log.Error($"reset hook {hooks[i].hook.GetType().Name} ({hooks[i].stage})", ex); }
+            catch (Exception ex) { (World?.Log ?? Log.Process).Error($"reset hook {hooks[i].hook.GetType().Name} ({hooks[i].stage})", ex); }
         }
 
         startViewOnline = false;
@@ -505,10 +505,13 @@ public sealed partial class Modules
         return null;
     }
 
-    /// <summary>Puts <paramref name="root"/> (and, when asked, every descendant) on the named layer.</summary>
-    public static void SetLayer(GameObject root, string layerName, bool includeChildren)
+    /// <summary>
+    /// Puts <paramref name="root"/> (and, when asked, every descendant) on the named layer of <paramref name="layers"/>,
+    /// or of the root's world when not given (a template outside any world must say whose names it uses).
+    /// </summary>
+    public static void SetLayer(GameObject root, string layerName, bool includeChildren, LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(layerName);
+        int layer = (layers ?? root.LayerMask).NameToLayer(layerName);
         if (layer < 0) return;
         SetLayer(root, layer, includeChildren);
     }

@@ -45,9 +45,8 @@ public sealed partial class Modules
 
     /// <summary>
     /// The end of a run: the advert pacing point, the terrain resume point, the run's coins and a better score
-    /// banked, then the page that follows. The record, mystery-box and results pages come with their own work;
-    /// until then the run's result shows on <see cref="panelRunResult"/> for <see cref="GameOverShowTime"/>
-    /// seconds and the main page goes back to the menu (its <c>ResetGame</c>). The run's counters are reset there.
+    /// banked, then the page that follows: the record page after a new best, else the mystery boxes when some were
+    /// picked up, else the results page. The run's counters are reset when a page goes back to the menu.
     /// </summary>
     public void HandleGameOver()
     {
@@ -75,23 +74,46 @@ public sealed partial class Modules
         {
             next = RunResultKind.results;
         }
-        Log.Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
-        ShowRunResult(next);
+        (World?.Log ?? Log.Process).Info($"run over: score {MathUtil.RoundToInt(scorePlayer)}, coins {coinPlayer}, next {next}");
+        bool opened = next switch
+        {
+            RunResultKind.newRecord => Online.ScorePages.OpenHighScore(this),
+            RunResultKind.mysteryBox => OpenMysteryBoxPage(),
+            _ => Online.ScorePages.OpenAchievement(this),
+        };
+        // a scene without the pages: the menu comes back after the result's pause
+        if (!opened) ShowRunResult(next);
     }
 
     private void ShowRunResult(RunResultKind next)
     {
+        if (next == RunResultKind.mysteryBox && OpenMysteryBoxPage("ShowAchievement", containMainGame)) return;
         var panel = panelRunResult != null && !panelRunResult.IsDestroyed ? panelRunResult.GetComponent<PanelRunResult>() : null;
         if (panel != null)
         {
             panel.ShowResult(next);
             return;
         }
-        // a scene without the result panel: the menu comes back after the same pause
         var hero = mainCharacter?.GetComponent<HeroController>();
         if (hero != null && !hero.IsDestroyed && hero.gameObject.World != null)
             hero.Invoke(nameof(HeroController.ReturnToMenu), GameOverShowTime);
         else
-            World?.Find(MainGameScene.MainCameraName)?.SendMessage("ResetGame");
+            World?.Find(MainGameScene.MainCameraName)?.GetComponent<IMainPage>()?.ResetGame();
+    }
+
+    /// <summary>
+    /// The mystery-box page after a run (after the record page, when that came first); the results page follows
+    /// it. Without a box page the run's result shows on <see cref="panelRunResult"/>. False when there is neither.
+    /// </summary>
+    public bool OpenMysteryBoxPage()
+    {
+        var from = containHighScore is { activeSelf: true } ? containHighScore : containMainGame;
+        if (OpenMysteryBoxPage("ShowAchievement", from)) return true;
+        containHighScore?.SetActive(false);
+        containMainGame?.SetActive(true);
+        var panel = panelRunResult != null && !panelRunResult.IsDestroyed ? panelRunResult.GetComponent<PanelRunResult>() : null;
+        if (panel == null) return false;
+        panel.ShowResult(RunResultKind.mysteryBox);
+        return true;
     }
 }

@@ -32,8 +32,20 @@ public sealed partial class Modules
     public int BonusMissionsChallenge(int indexBonus, string title, int valueBonus, Vector3 pointShow = default)
     {
         if (indexBonus is < RewardKind.Coins or > RewardKind.ScoreBoosters) return 0;
-        int amount = valueBonus < 0 ? 0 : valueBonus;
-        switch (indexBonus)
+        int amount = GrantReward(indexBonus, valueBonus);
+        if (indexBonus is RewardKind.HeadStarts or RewardKind.ScoreBoosters) MainPage?.ReCreateButtonItemBuys();
+        ShowBonusPanel(indexBonus, title, amount);
+        return amount;
+    }
+
+    /// <summary>
+    /// Adds a reward of <paramref name="kind"/> to its total (coins rounded first), clamps it to its limit and saves
+    /// it; returns the amount granted before clamping (the amount shown). A kind outside 0 … 4 grants nothing.
+    /// </summary>
+    public int GrantReward(int kind, int value)
+    {
+        int amount = value < 0 ? 0 : value;
+        switch (kind)
         {
             case RewardKind.Coins:
                 amount = RoundCoinReward(amount);
@@ -51,16 +63,50 @@ public sealed partial class Modules
             case RewardKind.HeadStarts:
                 totalHeadStart = AddClamped(totalHeadStart, amount, maxHeadstart);
                 SaveHeadStart();
-                MainPage?.ReCreateButtonItemBuys();
                 break;
-            default:
+            case RewardKind.ScoreBoosters:
                 totalScoreBooster = AddClamped(totalScoreBooster, amount, maxScorebooster);
                 SaveScoreBooster();
-                MainPage?.ReCreateButtonItemBuys();
                 break;
+            default:
+                return 0;
         }
-        ShowBonusPanel(indexBonus, title, amount);
         return amount;
+    }
+
+    /// <summary>
+    /// Pays what the last rewarded video was for (<see cref="itemBonusViewAds"/>): "Skis" 1 or 2 hoverboards by
+    /// default (capped), "Key" keys from <see cref="numberKeyBonus"/>; anything else nothing. Returns the amount.
+    /// </summary>
+    public int RewardKeysSkis()
+    {
+        var random = World?.Random ?? new SeededRandom(1);
+        switch (itemBonusViewAds)
+        {
+            case "Skis":
+            {
+                int n = DrawBetween(random, numberSkisBonus);
+                totalSkis = AddClamped(totalSkis, n, maxHoverboard);
+                SaveSkis();
+                return n;
+            }
+            case "Key":
+            {
+                int n = DrawBetween(random, numberKeyBonus);
+                totalKey = AddClamped(totalKey, n, int.MaxValue);
+                SaveKey();
+                return n;
+            }
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>A whole number from the nearest integer to x (inclusive) to the nearest integer to y (exclusive).</summary>
+    private static int DrawBetween(SeededRandom random, Vector2 range)
+    {
+        int lo = MathUtil.RoundToInt(range.X), hi = MathUtil.RoundToInt(range.Y);
+        return hi <= lo ? Math.Max(lo, 0) : Math.Max(random.Range(lo, hi), 0);
     }
 
     private static int AddClamped(int total, int add, int limit)

@@ -43,7 +43,8 @@ public sealed partial class Modules
     public void LoadDataSave()
     {
         var device = World?.TryGetService<DeviceServices>();
-        LoadDataSave(DeviceIdentifierOf(device), device?.LanguageCode);
+        string? id = DeviceIdentifierOf(device);
+        LoadDataSave(id, device?.LanguageCode, id != null ? device!.FormerIdentifiers : null);
     }
 
     /// <summary>
@@ -52,10 +53,12 @@ public sealed partial class Modules
     /// </summary>
     /// <param name="deviceIdentifier">the device's unique identifier (its first five characters make the cipher key)</param>
     /// <param name="systemLanguage">the system language as an ISO 639 code ("fr") or English name; null for none</param>
-    public void LoadDataSave(string? deviceIdentifier, string? systemLanguage)
+    /// <param name="formerIdentifiers">identifiers the device had before (saves made with them are moved to the current key first)</param>
+    public void LoadDataSave(string? deviceIdentifier, string? systemLanguage, IReadOnlyList<string>? formerIdentifiers = null)
     {
         var store = SaveLoad;
         store?.UseDeviceKey(deviceIdentifier);
+        store?.Rekey(formerIdentifiers);
 
         // totals, selections and levels
         if (TryParseCount(LoadText(SaveKeys.SaveScore), out int best)) totalScore = best;

@@ -82,13 +82,18 @@ public sealed class SaveLoadData
 
     // ---- guarded text values ----
 
+    /// <summary>Raised on the saving thread with the key and the text of every <see cref="SaveData"/>, once it is in the store.</summary>
+    public event Action<string, string>? Saved;
+
     /// <summary>Stores <paramref name="data"/> under <paramref name="varName"/>, with its check copy when <paramref name="MaHoa"/>, then flushes.</summary>
     public void SaveData(string varName, string data, bool MaHoa)
     {
         data ??= "";
-        Store.SetString(varName, data);
-        if (MaHoa) Store.SetString(varName + checkSuffix, MaHoaVigenere(data, khoaBiMat));
+        // the value and its copy are set together, so no write of the file holds one without the other
+        if (MaHoa) Store.SetStrings(varName, data, varName + checkSuffix, MaHoaVigenere(data, khoaBiMat));
+        else Store.SetString(varName, data);
         Store.Save();
+        Saved?.Invoke(varName, data);
     }
 
     /// <summary>
@@ -108,9 +113,46 @@ public sealed class SaveLoadData
     /// <summary>Removes <paramref name="varName"/> and its check copy, then flushes.</summary>
     public void DeleteVar(string varName)
     {
-        Store.DeleteKey(varName);
-        Store.DeleteKey(varName + checkSuffix);
+        Store.DeleteKeys(varName, varName + checkSuffix);
         Store.Save();
+    }
+
+    /// <summary>
+    /// Re-enciphers, with the current key, every check copy that was made with the key of one of
+    /// <paramref name="formerIdentifiers"/> (an identifier this installation used before) and still matches its value.
+    /// Values that match under no key are left as they are. Returns how many values were re-keyed.
+    /// </summary>
+    public int Rekey(IEnumerable<string>? formerIdentifiers)
+    {
+        if (formerIdentifiers == null) return 0;
+        var formerKeys = new List<string>();
+        foreach (var id in formerIdentifiers)
+        {
+            var k = DeviceKey(id, defaultKey);
+            if (k != khoaBiMat && !formerKeys.Contains(k)) formerKeys.Add(k);
+        }
+        if (formerKeys.Count == 0) return 0;
+        int changed = 0;
+        foreach (var key in Store.Keys())
+        {
+            string copyKey = key + checkSuffix;
+            if (!Store.HasKey(copyKey)) continue;
+            string plain = Store.GetString(key, ""), copy = Store.GetString(copyKey, "");
+            if (plain.Length == 0 || copy.Length == 0 || GiaiMaVigenere(copy, khoaBiMat) == plain) continue;
+            foreach (var old in formerKeys)
+            {
+                if (GiaiMaVigenere(copy, old) != plain) continue;
+                Store.SetStrings(key, plain, copyKey, MaHoaVigenere(plain, khoaBiMat));
+                changed++;
+                break;
+            }
+        }
+        if (changed > 0)
+        {
+            Store.Save();
+            Store.Log.Info($"preferences: {changed} saved values moved to this device's key");
+        }
+        return changed;
     }
 
     // ---- plain integer values ----

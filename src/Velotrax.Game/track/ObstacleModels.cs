@@ -42,9 +42,10 @@ public static class ObstacleModels
     /// carries the <see cref="BarrierController"/> and stands at the middle of the obstacle's whole extent (a ramp
     /// train's ramp included), in its lane.
     /// </summary>
-    public static GameObject Build(SegmentDef def, PlacedDef p, GameObject parent)
+    /// <param name="layers">layer names of the world the object is for (its parent's world when not given)</param>
+    public static GameObject Build(SegmentDef def, PlacedDef p, GameObject parent, LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(LayerBarrier);
+        int layer = (layers ?? parent.LayerMask).NameToLayer(LayerBarrier);
         float len = p.length > 0 ? p.length : TrackLayout.DefaultLength(p.obstacle);
         var (near, far) = TrackLayout.Extent(p.obstacle, p.z, p.length);
         var root = Child(parent, "Obstacle_" + p.kind);
@@ -216,9 +217,10 @@ public static class PickupModels
     /// A coin: the item object carries the descriptor and the trigger; its first child "Model" is an upright pivot
     /// (spun, reset to no rotation) holding the gold disc turned to face the runner.
     /// </summary>
-    public static ItemInformation Coin(GameObject parent, string name, Vector3 localPosition, bool sky)
+    /// <param name="layers">layer names of the world the coin is for (its parent's world when not given)</param>
+    public static ItemInformation Coin(GameObject parent, string name, Vector3 localPosition, bool sky, LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(LayerItem);
+        int layer = (layers ?? parent.LayerMask).NameToLayer(LayerItem);
         var coin = new GameObject(name);
         coin.transform.SetParent(parent.transform, false);
         coin.layer = layer;
@@ -243,9 +245,11 @@ public static class PickupModels
     /// A pickup of kind <paramref name="kind"/>: the item object with descriptor and trigger, and (except for the
     /// invisible tunnel markers) its model "Model". Tunnel markers are gates across the whole track.
     /// </summary>
-    public static ItemInformation Pickup(GameObject parent, string name, TypeItems kind, Vector3 localPosition, bool sky)
+    /// <param name="layers">layer names of the world the pickup is for (its parent's world when not given)</param>
+    public static ItemInformation Pickup(GameObject parent, string name, TypeItems kind, Vector3 localPosition, bool sky,
+        LayerMask? layers = null)
     {
-        int layer = LayerMask.NameToLayer(LayerItem);
+        int layer = (layers ?? parent.LayerMask).NameToLayer(LayerItem);
         var root = new GameObject(name);
         root.transform.SetParent(parent.transform, false);
         root.layer = layer;
@@ -260,6 +264,18 @@ public static class PickupModels
             trigger.center = new Vector3(0f, 4f, 0f);
             trigger.size = new Vector3(TrackLayout.GroundWidth, 8f, 1f);
             item.speedRotate = 0f;
+            if (kind == TypeItems.nextGate)
+            {
+                // an arch over the whole track; passing under it swings the camera up onto its follow point for a moment
+                var model = new GameObject("Model");
+                model.transform.SetParent(root.transform, false);
+                DressGate(model);
+                item.meshShow = model;
+                var follow = new GameObject("PointFollow");
+                follow.transform.SetParent(root.transform, false);
+                follow.transform.localPosition = GateFollowPoint;
+                item.pointFllow = follow;
+            }
         }
         else
         {
@@ -280,6 +296,22 @@ public static class PickupModels
         }
         SetLayerDeep(root, layer);
         return item;
+    }
+
+    /// <summary>
+    /// Where a gate holds the camera, from the gate: the camera keeps its usual offset from this point, so it rises
+    /// high over the arch and looks down the track while the runner runs on beneath it.
+    /// </summary>
+    public static readonly Vector3 GateFollowPoint = new(0f, 9f, 6f);
+
+    private static void DressGate(GameObject model)
+    {
+        var c = Color.FromBytes;
+        float x = TrackLayout.SideWallX;
+        Part(model, "PostL", RShape.Cube, new Vector3(-x, 4f, 0), new Vector3(0.8f, 8f, 0.8f), c(250, 250, 250));
+        Part(model, "PostR", RShape.Cube, new Vector3(x, 4f, 0), new Vector3(0.8f, 8f, 0.8f), c(250, 250, 250));
+        Part(model, "Banner", RShape.Cube, new Vector3(0, 8.4f, 0), new Vector3(2f * x + 0.8f, 1.4f, 0.3f), c(40, 200, 120), unlit: true);
+        Part(model, "Stripe", RShape.Cube, new Vector3(0, 8.4f, -0.2f), new Vector3(2f * x - 2f, 0.4f, 0.1f), c(255, 236, 120), unlit: true);
     }
 
     /// <summary>Adds the parts of the model of <paramref name="kind"/> under <paramref name="model"/> (centred on it, about 1.2 across).</summary>

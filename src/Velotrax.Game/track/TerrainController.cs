@@ -142,7 +142,34 @@ public sealed class TerrainController : GameBehaviour
 
         ClearShown();
         for (int i = 0; i < maxShowTerrainFront; i++) AddNewTerrain(i > 0);
+        PlaceAtSafeStart();
         Invoke(nameof(UpdateSpeedMap), timeChangeSpeed);
+    }
+
+    /// <summary>
+    /// z of the first segment of a resumed chain: its far end at the runner, so the runner stands at the start of
+    /// the second, with the first shown behind it. The content keeps every segment's start open ground in the
+    /// middle lane and the end of every menu segment clear (<see cref="TrackSafety"/>), so the menu shows the runner
+    /// and the chaser on open track and the run starts outside every piece of geometry, wherever the last run ended.
+    /// </summary>
+    public static float SafeResumeZ(float firstLength) => -firstLength * 0.5f;
+
+    /// <summary>
+    /// Moves the chain just laid so that the runner stands at a segment's start. A resume point saved at any other z
+    /// (by an older game, which kept the exact spot of the crash, possibly inside a walkway) is brought to it.
+    /// </summary>
+    private void PlaceAtSafeStart()
+    {
+        if (listShowTerrain.Count == 0) return;
+        var first = listShowTerrain[0];
+        float dz = SafeResumeZ(Info(first).lengthTerrain) - first.transform.localPosition.Z;
+        if (MathF.Abs(dz) > 1e-4f)
+        {
+            MoveAll(dz);
+            // its obstacles decided where it was laid: let them decide again where it stands (the rest decide later)
+            Info(first).Restart(false);
+        }
+        pointCodeTerrain = listShowTerrain[0].transform.localPosition.Z;
     }
 
     /// <summary>Switches to a normal scene; −1 chooses one other than the current (back from a bonus scene: the remembered one).</summary>
@@ -320,6 +347,8 @@ public sealed class TerrainController : GameBehaviour
         if (m.statusGame != StatusGame.play && m.statusGame != StatusGame.bonusEffect) return;
         if (m.panelBGEffectBonus is { activeInHierarchy: true } && !m.runAffterDownBonus) return;
         if (shown.Count == 0) return;
+        // fallen through a gap: the run is lost, the hole stays under the runner and nothing more is scored
+        if (FellThrough(m)) return;
 
         float move = numEditSpeed * m.speedGame * m.speedAddMoreUse * Time.deltaTime;
         MoveAll(-move * runFront);
@@ -346,6 +375,14 @@ public sealed class TerrainController : GameBehaviour
         m.scorePlayer += move * pointBySpeed * m.xPointPlayer;
         ShowScore(m);
         UpdateMarker(m);
+    }
+
+    /// <summary>True when the runner's feet are below <see cref="TrackLayout.FallLine"/> off the bonus road (whose tiles sink and has its own way out).</summary>
+    public static bool FellThrough(Modules m)
+    {
+        var runner = m.mainCharacter;
+        if (runner == null || runner.IsDestroyed || m.useBonus) return false;
+        return runner.transform.position.Y < TrackLayout.FallLine;
     }
 
     private void MoveAll(float dz)
@@ -449,7 +486,10 @@ public sealed class TerrainController : GameBehaviour
     private static void SetMarkerSprite(GameObject panel, Sprite? sprite)
     {
         var image = panel.transform.Find("Avatar")?.gameObject.GetComponent<Image>();
-        if (image != null) image.sprite = sprite;
+        if (image == null) return;
+        image.sprite = sprite;
+        // a downloaded picture shows in its own colours, not through the placeholder's tint
+        if (sprite != null) image.color = Color.white;
     }
 
     private static void SetMarkerText(GameObject panel, string text)
@@ -478,7 +518,8 @@ public sealed class TerrainController : GameBehaviour
     {
         if (Time.time - oldTimeLoad < 0.2f) return;
         oldTimeLoad = Time.time;
-        if (string.IsNullOrEmpty(url) || !HttpService.IsWebAddress(url)) return;
+        // other players choose these addresses: only the game's own services are asked for pictures
+        if (string.IsNullOrEmpty(url) || !Online.ScoreService.IsAllowedAvatar(url, Modules.Settings)) return;
         var http = World.TryGetService<HttpService>();
         var decoder = World.TryGetService<IPictureDecoder>();
         if (http == null || decoder == null) return;
@@ -536,50 +577,52 @@ public sealed class TerrainController : GameBehaviour
     /// <see cref="listCodeTerrain"/> with the codes on screen when they are to be replayed. y is −1 when no
     /// position suits the menu; all zero outside the normal scenes.
     /// </summary>
+    /// <remarks>
+    /// The z is always <see cref="SafeResumeZ"/> of the segment resumed at: the menu comes back with the runner at
+    /// the start of the segment after it, on the ground (height 0), not at the exact spot of the crash, which may lie
+    /// inside a walkway, over a gap or under a train.
+    /// </remarks>
     public Vector4 GetPointRunTerrain()
     {
         if (!listIndexScenesNormal.Contains(indexScenesNow)) return Vector4.Zero;
         var m = Modules;
         float x = indexScenesNow;
-        float w = m.mainCharacter?.GetComponent<HeroController>()?.GetGroundNear() ?? 0f;
+        const float w = 0f; // the ground at a segment's start
         listCodeTerrain = "";
         float y = runCodeTerrain - maxShowTerrainFront;
         if (y < 0) y += m.gameGuide == "YES" ? maxShowTerrainFront : Codes(indexScenesNow)?.Count ?? 0;
         float z = 0;
 
         var shown = listShowTerrain;
-        if (shown.Count >= 2)
+        var pool = Instances(indexScenesNow);
+        if (shown.Count >= 1)
         {
             int n = (int)Math.Round(y, MidpointRounding.ToEven);
             var first = Info(shown[0]);
-            var second = Info(shown[1]);
             if (!first.supportMenu)
             {
                 y = -1;
-                var pool = Instances(indexScenesNow);
                 for (int i = n - 1; i >= 0 && pool != null; i--)
                 {
-                    if (i < pool.Count && pool[i] is { } seg && Info(seg).supportMenu) { y = i; break; }
+                    if (i < pool.Count && pool[i] is { } seg && Info(seg).supportMenu)
+                    {
+                        y = i;
+                        z = SafeResumeZ(Info(seg).lengthTerrain);
+                        break;
+                    }
                 }
-                z = 0;
-            }
-            else if (!second.supportMenu && shown[1].transform.localPosition.Z < second.lengthTerrain * 0.5f + destanShowMore)
-            {
-                y = n;
-                z = 0;
-                GetListCodeTerrainNow();
             }
             else
             {
                 y = n;
-                z = shown[0].transform.localPosition.Z;
+                z = SafeResumeZ(first.lengthTerrain);
                 GetListCodeTerrainNow();
             }
         }
-        else if (shown.Count == 1)
+        else if (pool != null)
         {
-            z = shown[0].transform.localPosition.Z;
-            GetListCodeTerrainNow();
+            int n = (int)Math.Round(y, MidpointRounding.ToEven);
+            if (n >= 0 && n < pool.Count && pool[n] is { } seg) z = SafeResumeZ(Info(seg).lengthTerrain);
         }
         return new Vector4(x, y, z, w);
     }

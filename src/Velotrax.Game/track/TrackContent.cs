@@ -33,7 +33,7 @@ public static class TrackContent
     {
         var go = world.CreateObject(PoolName);
         var pool = go.AddComponent<CreatePoolTerrains>();
-        foreach (var seg in data.segments) pool.listTypeTerrain.Add(TrackTemplateBuilder.Build(seg));
+        foreach (var seg in data.segments) pool.listTypeTerrain.Add(TrackTemplateBuilder.Build(seg, world.LayerMask));
         foreach (var scene in data.scenes)
             pool.listSceneTerrain.Add(new ListCodeTerrain(scene.codes) { name = scene.name, bonus = scene.bonus });
         pool.tunables = data.tunables;

@@ -501,8 +501,8 @@ public static class TrackContentLoader
         return p;
     }
 
-    /// <summary>Pickup kinds that mark a stretch of track (tunnels) rather than being collected.</summary>
-    public static bool IsTrackMarker(TypeItems item) => item is TypeItems.startTunner or TypeItems.endTunner;
+    /// <summary>Pickup kinds that span the whole track (tunnel marks and gates) rather than standing in one lane.</summary>
+    public static bool IsTrackMarker(TypeItems item) => item is TypeItems.startTunner or TypeItems.endTunner or TypeItems.nextGate;
 
     /// <summary>Items stay within reach: none above the flights, sky items out of reach from the ground.</summary>
     private static void CheckHeight(Line line, float lowest, float highest, bool sky)

@@ -182,6 +182,21 @@ public static class TrackLayout
     /// <summary>Length of the ramp in front of a trainRamp.</summary>
     public const float TrainRampLength = 10f;
     public const float TrainHeight = 4f;
+    /// <summary>
+    /// How high a side wall stops the runner, whatever its drawn height: above a train roof (4) plus the sneaker
+    /// jump (6) and the runner itself (2), so an outward swipe at the top of any jump still bounces back.
+    /// </summary>
+    public const float SideWallReach = 16f;
+    /// <summary>Centre of the side walls across the track: just outside the ground.</summary>
+    public const float SideWallX = GroundWidth * 0.5f + 0.5f;
+    /// <summary>
+    /// Where a run starts or resumes: the start of a segment. Over its first this many units the middle lane must be
+    /// open ground (no gap, platform, ramp or roof over it), and over the last as many of a menu segment (what the menu
+    /// shows behind the runner, the chaser and the police car) every lane must have ground and the middle lane be open.
+    /// </summary>
+    public const float SafeStartLength = 10f;
+    /// <summary>Below this height (feet) the runner has fallen through the track: no more score, the world holds.</summary>
+    public const float FallLine = -1.5f;
     /// <summary>Highest a pickup or coin may float: the flights top out at 20.</summary>
     public const float MaxItemHeight = 30f;
     /// <summary>Lowest a sky item may float: below that it could be reached from the ground.</summary>

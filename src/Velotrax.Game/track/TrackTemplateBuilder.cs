@@ -31,6 +31,8 @@ public static class TrackTemplateBuilder
         public static readonly Color Ramp = Color.FromBytes(246, 140, 56);
         public static readonly Color Roof = Color.FromBytes(122, 108, 196);
         public static readonly Color Pillar = Color.FromBytes(218, 212, 242);
+        public static readonly Color Void = Color.FromBytes(10, 10, 18);
+        public static readonly Color PitWall = Color.FromBytes(38, 34, 46);
         public static readonly Color SinkTile = Color.FromBytes(255, 96, 162);
         public static readonly Color SinkEdge = Color.FromBytes(255, 222, 90);
         public static readonly Color BarrierRed = Color.FromBytes(232, 56, 56);
@@ -64,8 +66,11 @@ public static class TrackTemplateBuilder
     private static float StripMin(int lane) => lane < 0 ? -TrackLayout.GroundWidth * 0.5f : lane * TrackLayout.LaneWidth - TrackLayout.LaneWidth * 0.5f;
     private static float StripMax(int lane) => lane > 0 ? TrackLayout.GroundWidth * 0.5f : lane * TrackLayout.LaneWidth + TrackLayout.LaneWidth * 0.5f;
 
-    /// <summary>Builds the template of one segment; it is inactive and not in any world.</summary>
-    public static GameObject Build(SegmentDef def)
+    /// <summary>
+    /// Builds the template of one segment; it is inactive and not in any world. Its objects take their layers from
+    /// <paramref name="layers"/>, the names of the world the template will be copied into.
+    /// </summary>
+    public static GameObject Build(SegmentDef def, LayerMask layers)
     {
         var root = new GameObject("Terrain_" + def.code);
         var info = root.AddComponent<TerrainInformation>();
@@ -87,17 +92,17 @@ public static class TrackTemplateBuilder
         info.coinDisplays = coinDisplays;
         info.coinInsteads = coinInsteads;
 
-        BuildGround(def, geometry);
-        foreach (var p in def.pieces) BuildPiece(def, p, geometry);
+        BuildGround(def, geometry, layers);
+        foreach (var p in def.pieces) BuildPiece(def, p, geometry, layers);
         BuildSidewalks(def, twoSide);
         // a fixed start colour per code, so the same segment always looks the same
         int colour = 0;
         foreach (char ch in def.code) colour += ch;
         foreach (var d in def.decorations) BuildDecoration(def, d, twoSide, ref colour);
 
-        foreach (var o in def.obstacles) BuildPlaced(def, o, displays, insteads);
-        foreach (var p in def.pickups) BuildPlaced(def, p, displays, insteads);
-        for (int i = 0; i < def.coins.Count; i++) BuildCoinLine(def, def.coins[i], coinDisplays, i);
+        foreach (var o in def.obstacles) BuildPlaced(def, o, displays, insteads, layers);
+        foreach (var p in def.pickups) BuildPlaced(def, p, displays, insteads, layers);
+        for (int i = 0; i < def.coins.Count; i++) BuildCoinLine(def, def.coins[i], coinDisplays, i, layers);
 
         root.SetActive(false);
         return root;
@@ -168,9 +173,9 @@ public static class TrackTemplateBuilder
     // ---- ground ----
 
     /// <summary>Ground under the lanes: the ground pieces minus gaps and sinking tiles, neighbouring lanes merged into one tile.</summary>
-    private static void BuildGround(SegmentDef def, GameObject geometry)
+    private static void BuildGround(SegmentDef def, GameObject geometry, LayerMask layers)
     {
-        int layer = LayerMask.NameToLayer(LayerTerrain);
+        int layer = layers.NameToLayer(LayerTerrain);
         var cuts = new SortedSet<float>();
         foreach (var p in def.pieces)
             if (p.kind is "ground" or "gap" or "sinktile") { cuts.Add(p.from); cuts.Add(p.to); }
@@ -231,9 +236,9 @@ public static class TrackTemplateBuilder
 
     // ---- pieces ----
 
-    private static void BuildPiece(SegmentDef def, PieceDef p, GameObject geometry)
+    private static void BuildPiece(SegmentDef def, PieceDef p, GameObject geometry, LayerMask layers)
     {
-        int terrain = LayerMask.NameToLayer(LayerTerrain);
+        int terrain = layers.NameToLayer(LayerTerrain);
         float len = p.to - p.from;
         float zc = def.Local((p.from + p.to) * 0.5f);
         switch (p.kind)
@@ -244,21 +249,22 @@ public static class TrackTemplateBuilder
             case "sinktile":
                 foreach (var lane in p.lanes) BuildSinkTiles(def, p, lane, geometry, terrain);
                 break;
+            case "gap":
+                foreach (var lane in p.lanes) BuildGapLook(def, p, lane, geometry);
+                break;
             case "wall":
                 foreach (int side in Sides(p.side))
                 {
-                    float x = side * (TrackLayout.GroundWidth * 0.5f + 0.5f);
-                    BoxZ(geometry, side < 0 ? "WallLeft" : "WallRight", new Vector3(x, p.height * 0.5f, zc), new Vector3(1f, p.height, len),
-                        p.color ?? Palette.Wall, true, terrain, go =>
-                        {
-                            var bi = go.AddComponent<BarrierInformation>();
-                            bi.isWallLeft = side < 0;
-                            bi.isWallRight = side > 0;
-                            bi.supportSkis = true;
-                            // the hoverboard save and the revive clear obstacles, never the track's walls
-                            bi.neverDestroy = true;
-                            bi.parentBarrier = go;
-                        });
+                    float x = side * TrackLayout.SideWallX;
+                    string name = side < 0 ? "WallLeft" : "WallRight";
+                    BoxZ(geometry, name, new Vector3(x, p.height * 0.5f, zc), new Vector3(1f, p.height, len),
+                        p.color ?? Palette.Wall, true, terrain, go => SideWall(go, side));
+                    // a low wall still stops a runner jumping outwards: an unseen part reaches up above any jump
+                    if (p.height < TrackLayout.SideWallReach)
+                    {
+                        float h = TrackLayout.SideWallReach - p.height;
+                        SideWall(SolidBox(geometry, name + "Reach", new Vector3(x, p.height + h * 0.5f, zc), new Vector3(1f, h, len), terrain), side);
+                    }
                 }
                 break;
             case "platform":
@@ -289,6 +295,63 @@ public static class TrackTemplateBuilder
         }
     }
 
+    /// <summary>Depth of the dark floor seen through a gap.</summary>
+    public const float GapDepth = 9f;
+
+    /// <summary>
+    /// What makes a gap read as a hole from a second away: a dark pit under it (a near-black floor deep down, darker
+    /// walls at its far and near ends and beside a lane that keeps its ground) and yellow and black warning edges on
+    /// the ground at both ends. None of it has a collider: the runner falls through.
+    /// </summary>
+    private static void BuildGapLook(SegmentDef def, PieceDef p, int lane, GameObject geometry)
+    {
+        var pit = Child(geometry, "Gap");
+        float x0 = StripMin(lane), x1 = StripMax(lane), xc = (x0 + x1) * 0.5f, w = x1 - x0;
+        float z0 = def.Local(p.from), z1 = def.Local(p.to), zc = (z0 + z1) * 0.5f, len = z1 - z0;
+        float top = -TrackLayout.GroundThickness;
+        UnlitZ(pit, "Void", new Vector3(xc, -GapDepth - 0.25f, zc), new Vector3(w, 0.5f, len), Palette.Void);
+        float wallH = GapDepth + top;
+        float wallY = top - wallH * 0.5f;
+        Shape(pit, "FarWall", Engine.Rendering.Shape.Cube, new Vector3(xc, wallY, z1 - 0.1f), new Vector3(w, wallH, 0.2f), Palette.PitWall, unlit: true);
+        Shape(pit, "NearWall", Engine.Rendering.Shape.Cube, new Vector3(xc, wallY, z0 + 0.1f), new Vector3(w, wallH, 0.2f), Palette.PitWall, unlit: true);
+        foreach (int side in (int[])[-1, 1])
+        {
+            int next = lane + side;
+            bool open = next >= -1 && next <= 1 && GapCovers(def, p, next);
+            if (open) continue;
+            float sx = side < 0 ? x0 + 0.1f : x1 - 0.1f;
+            UnlitZ(pit, "SideWall", new Vector3(sx, wallY, zc), new Vector3(0.2f, wallH, len), Palette.PitWall);
+        }
+        // warning edges: stripes across the lane just before and after the hole
+        int stripes = 4;
+        float sw = w / (stripes * 2);
+        foreach (float ez in (float[])[z0 - 0.3f, z1 + 0.3f])
+        {
+            if (ez < def.Local(0f) || ez > def.Local(def.length)) continue;
+            Shape(pit, "Edge", Engine.Rendering.Shape.Cube, new Vector3(xc, 0.02f, ez), new Vector3(w, 0.04f, 0.6f), Palette.BarrierBlack);
+            for (int i = 0; i < stripes; i++)
+                Shape(pit, "EdgeStripe", Engine.Rendering.Shape.Cube, new Vector3(x0 + sw * (2 * i + 0.5f), 0.03f, ez), new Vector3(sw, 0.05f, 0.6f),
+                    Palette.BarrierYellow, unlit: true);
+        }
+    }
+
+    /// <summary>An unlit box along z, cut into tiles the world bend can move.</summary>
+    private static void UnlitZ(GameObject parent, string name, Vector3 center, Vector3 size, Color color)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(size.Z / TrackLayout.MaxTileLength - 1e-4f));
+        float len = size.Z / n, start = center.Z - size.Z * 0.5f;
+        for (int i = 0; i < n; i++)
+            Shape(parent, n == 1 ? name : name + "_" + i, Engine.Rendering.Shape.Cube, new Vector3(center.X, center.Y, start + len * (i + 0.5f)),
+                new Vector3(size.X, size.Y, len), color, unlit: true);
+    }
+
+    private static bool GapCovers(SegmentDef def, PieceDef gap, int lane)
+    {
+        foreach (var p in def.pieces)
+            if (p.kind == "gap" && Array.IndexOf(p.lanes, lane) >= 0 && p.from <= gap.from + 0.01f && p.to >= gap.to - 0.01f) return true;
+        return false;
+    }
+
     /// <summary>Longest sinking tile: short pavers, so the one under the runner drops on its own.</summary>
     public const float SinkTileLength = 5f;
 
@@ -317,6 +380,17 @@ public static class TrackTemplateBuilder
             Shape(pivot, "Edge", Engine.Rendering.Shape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(width * 0.8f, 0.04f, each - 0.5f), Palette.SinkEdge)
                 .layer = terrain;
         }
+    }
+
+    private static void SideWall(GameObject go, int side)
+    {
+        var bi = go.AddComponent<BarrierInformation>();
+        bi.isWallLeft = side < 0;
+        bi.isWallRight = side > 0;
+        bi.supportSkis = true;
+        // the hoverboard save and the revive clear obstacles, never the track's walls
+        bi.neverDestroy = true;
+        bi.parentBarrier = go;
     }
 
     private static IEnumerable<int> Sides(int side) => side == 2 ? [-1, 1] : [side];
@@ -427,7 +501,8 @@ public static class TrackTemplateBuilder
                 }
                 case "fence":
                 {
-                    float x = side * (TrackLayout.GroundWidth * 0.5f + 0.3f);
+                    // beyond the side wall's kerb
+                    float x = side * (TrackLayout.SideWallX + 1.0f);
                     var fence = Child(twoSide, "Fence");
                     float zc = def.Local((d.from + d.to) * 0.5f), len = d.to - d.from;
                     var c = d.color ?? Palette.Fence;
@@ -444,33 +519,33 @@ public static class TrackTemplateBuilder
 
     // ---- obstacles and pickups ----
 
-    private static void BuildPlaced(SegmentDef def, PlacedDef p, GameObject displays, GameObject insteads)
+    private static void BuildPlaced(SegmentDef def, PlacedDef p, GameObject displays, GameObject insteads, LayerMask layers)
     {
-        var go = BuildOne(def, p, displays);
+        var go = BuildOne(def, p, displays, layers);
         if (p.alternate == null) return;
-        var alt = BuildOne(def, p.alternate, insteads);
+        var alt = BuildOne(def, p.alternate, insteads, layers);
         alt.SetActive(false);
         var barrier = go.GetComponent<BarrierController>();
         if (barrier != null) barrier.objectOther = alt;
         else go.GetComponent<ItemInformation>()!.objectOther = alt;
     }
 
-    private static GameObject BuildOne(SegmentDef def, PlacedDef p, GameObject parent)
+    private static GameObject BuildOne(SegmentDef def, PlacedDef p, GameObject parent, LayerMask layers)
     {
-        if (p.isObstacle) return ObstacleModels.Build(def, p, parent);
+        if (p.isObstacle) return ObstacleModels.Build(def, p, parent, layers);
         // a track marker is a gate across the whole track at ground level
         var at = TrackContentLoader.IsTrackMarker(p.item)
             ? new Vector3(0f, 0f, def.Local(p.z))
             : new Vector3(LaneX(p.lane), p.height, def.Local(p.z));
-        var item = PickupModels.Pickup(parent, "Pickup_" + p.kind, p.item, at, p.sky);
+        var item = PickupModels.Pickup(parent, "Pickup_" + p.kind, p.item, at, p.sky, layers);
         item.percentShow = p.percent;
         return item.gameObject;
     }
 
-    private static void BuildCoinLine(SegmentDef def, CoinLineDef c, GameObject coinDisplays, int index)
+    private static void BuildCoinLine(SegmentDef def, CoinLineDef c, GameObject coinDisplays, int index, LayerMask layers)
     {
         var line = Child(coinDisplays, "CoinLine" + index);
         for (int i = 0; i < c.count; i++)
-            PickupModels.Coin(line, "Coin" + i, new Vector3(LaneX(c.lane), c.HeightAt(i), def.Local(c.z + c.spacing * i)), c.sky);
+            PickupModels.Coin(line, "Coin" + i, new Vector3(LaneX(c.lane), c.HeightAt(i), def.Local(c.z + c.spacing * i)), c.sky, layers);
     }
 }

@@ -10,6 +10,15 @@ namespace Velotrax.Game.Ui;
 /// Small helpers that build the game's UI trees in a few lines: canvases, rectangles, panels, labels, buttons,
 /// sliders and dialogs, all in the colours of <see cref="UiPalette"/>. Coordinates are on the 480 × 800 reference
 /// canvas, (x, y) from the parent's top-left corner, y growing downward.
+/// <para>A new dialog, in short:</para>
+/// <code>
+/// var (dialog, box) = UiBuilder.Dialog(dialogsCanvas, "missionsBox", 400f, 560f, UiPalette.Panel);
+/// var missions = dialog.AddComponent&lt;MissionsController&gt;();
+/// missions.textTitle = UiBuilder.HeaderBar(box, 400f, UiPalette.Purple, AllLanguages.menuMissions[0], 30);
+/// UiBuilder.Button(box, "ButtonClose", 100f, 480f, 200f, 56f, UiPalette.Blue, "OK", 22, () => Dialog.Close(dialog));
+/// // open it: Dialog.Open(dialog); the back key closes it (Dialog.Of(dialog).onBack / closeOnBack to change that)
+/// </code>
+/// <para>A page is a container shown in place of the page left, whose controller fills it in <c>CallStart</c>.</para>
 /// </summary>
 public static class UiBuilder
 {
@@ -189,6 +198,16 @@ public static class UiBuilder
         d.box = box.transform;
         dialog.SetActive(false);
         return (dialog, box);
+    }
+
+    /// <summary>
+    /// The coloured band across the top of a dialog's box ("Header", <paramref name="width"/> × 70) with its bold white
+    /// title (<paramref name="labelName"/>, "TextTitle" unless named).
+    /// </summary>
+    public static Text HeaderBar(GameObject box, float width, Color color, string text, int fontSize, string labelName = "TextTitle")
+    {
+        Panel(box, "Header", 0f, 0f, width, 70f, color, 22f);
+        return Label(box, labelName, 0f, 0f, width, 70f, text, fontSize, UiPalette.White, TextAnchor.MiddleCenter, bold: true);
     }
 
     /// <summary>A title pill at the top centre of a dialog's box that widens with its text (children "Header"/"TextTitle").</summary>

@@ -215,14 +215,14 @@ public class AnimatorTests
     public void UnknownParametersAreIgnored()
     {
         var (w, an) = Make(AnimatorBuilder.Dialog());
-        bool quiet = Log.Quiet;
-        Log.Quiet = true;
+        bool quiet = w.Log.Quiet;
+        w.Log.Quiet = true;
         try
         {
             an.SetTrigger("TriNothing");
             an.SetFloat("TriOpen", 1f); // wrong type: not a float parameter
         }
-        finally { Log.Quiet = quiet; }
+        finally { w.Log.Quiet = quiet; }
         Run(w, an, 2);
         Assert.True(an.IsInState("Hide"));
         Assert.False(an.IsTriggerSet("TriOpen"));

@@ -384,9 +384,9 @@ public class ContactTests
         body.gameObject.AddComponent<Thrower>();
         var lines = new List<string>();
         void Listen(string line) { lock (lines) if (line.Contains("Thrower")) lines.Add(line); }
-        Log.LineWritten += Listen;
+        w.Log.LineWritten += Listen;
         try { Steps(w, 150); }
-        finally { Log.LineWritten -= Listen; }
+        finally { w.Log.LineWritten -= Listen; }
         Assert.Equal(1, log.Count("enter"));
         Assert.Equal(1, groundLog.Count("enter"));
         Assert.Single(lines);

@@ -6,10 +6,117 @@ namespace Velotrax.Engine.Tests.Services;
 
 public class DeviceServicesTests
 {
+    // without machine-id files given, the machine has no identifier of its own and the data folder's file decides
     private static DeviceServices Make(string folder, List<ProcessStartInfo>? started = null, CultureInfo? culture = null,
-        Dictionary<string, string>? env = null) =>
+        Dictionary<string, string>? env = null, string[]? machineIdFiles = null, bool writeCache = true) =>
         new(folder, psi => { started?.Add(psi); return true; }, culture ?? CultureInfo.GetCultureInfo("en-US"),
-            name => env != null && env.TryGetValue(name, out var v) ? v : null);
+            name => env != null && env.TryGetValue(name, out var v) ? v : null, machineIdFiles ?? [], writeCache);
+
+    private const string MachineId = "3d1219c7c4c5404aaa1f6d2a48adfda4";
+    private const string OldRandomId = "0123456789abcdef0123456789abcdef";
+
+    private static string[] MachineIdFile(TempFolder dir, string content)
+    {
+        var path = dir.File("machine-id");
+        File.WriteAllText(path, content);
+        // the first place looked at is missing, as /etc/machine-id is on some systems
+        return [dir.File("no-such-machine-id"), path];
+    }
+
+    [Fact]
+    public void TestEveryInstallationOnAMachineGetsTheMachinesIdentifier()
+    {
+        using var sys = new TempFolder();
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        var files = MachineIdFile(sys, MachineId + "\n");
+
+        string first = Make(a.Path, machineIdFiles: files).DeviceUniqueIdentifier;
+        string other = Make(b.Path, machineIdFiles: files).DeviceUniqueIdentifier;
+
+        Assert.Equal(first, other);
+        Assert.Equal(DeviceServices.IdentifierFromMachineId(MachineId), first);
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        // salted: the machine's own identifier is not handed out
+        Assert.NotEqual(MachineId, first);
+        Assert.Equal("machine " + first, File.ReadAllLines(a.File(DeviceServices.IdentifierFileName))[0]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage\n")]
+    [InlineData("3d1219c7c4c5")]
+    public void TestADamagedCacheIsRewrittenFromTheMachineAndTheIdentifierStaysTheSame(string cache)
+    {
+        using var sys = new TempFolder();
+        using var dir = new TempFolder();
+        var files = MachineIdFile(sys, MachineId);
+        string before = Make(dir.Path, machineIdFiles: files).DeviceUniqueIdentifier;
+        File.WriteAllText(dir.File(DeviceServices.IdentifierFileName), cache);
+
+        var device = Make(dir.Path, machineIdFiles: files);
+
+        Assert.Equal(before, device.DeviceUniqueIdentifier);
+        Assert.Empty(device.FormerIdentifiers);
+        Assert.Equal("machine " + before, File.ReadAllText(dir.File(DeviceServices.IdentifierFileName)).Trim());
+    }
+
+    [Fact]
+    public void TestAFolderCopiedFromAnotherMachineDoesNotBringThatMachinesKey()
+    {
+        using var sys = new TempFolder();
+        using var dir = new TempFolder();
+        string elsewhere = DeviceServices.IdentifierFromMachineId("99999999999999999999999999999999");
+        File.WriteAllText(dir.File(DeviceServices.IdentifierFileName), $"machine {elsewhere}\n{OldRandomId}\n");
+
+        var device = Make(dir.Path, machineIdFiles: MachineIdFile(sys, MachineId));
+
+        Assert.Equal(DeviceServices.IdentifierFromMachineId(MachineId), device.DeviceUniqueIdentifier);
+        Assert.Equal([OldRandomId], device.FormerIdentifiers);
+    }
+
+    [Fact]
+    public void TestAnIdentifierCachedBeforeIsKeptAsAFormerOneAcrossLaunches()
+    {
+        using var sys = new TempFolder();
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(DeviceServices.IdentifierFileName), OldRandomId + "\n");
+        var files = MachineIdFile(sys, MachineId);
+
+        var first = Make(dir.Path, machineIdFiles: files);
+        var second = Make(dir.Path, machineIdFiles: files);
+
+        Assert.Equal(DeviceServices.IdentifierFromMachineId(MachineId), first.DeviceUniqueIdentifier);
+        Assert.Equal([OldRandomId], first.FormerIdentifiers);
+        Assert.Equal([OldRandomId], second.FormerIdentifiers);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("uninitialized\n")]
+    public void TestAMachineWithoutAUsableIdentifierFallsBackToTheCache(string machine)
+    {
+        using var sys = new TempFolder();
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(DeviceServices.IdentifierFileName), OldRandomId + "\n");
+
+        var device = Make(dir.Path, machineIdFiles: MachineIdFile(sys, machine));
+
+        Assert.Equal(OldRandomId, device.DeviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void TestADeviceThatMayNotWriteLeavesTheCacheAlone()
+    {
+        using var sys = new TempFolder();
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(DeviceServices.IdentifierFileName), OldRandomId + "\n");
+
+        var device = Make(dir.Path, machineIdFiles: MachineIdFile(sys, MachineId), writeCache: false);
+
+        Assert.Equal(DeviceServices.IdentifierFromMachineId(MachineId), device.DeviceUniqueIdentifier);
+        Assert.Equal(OldRandomId + "\n", File.ReadAllText(dir.File(DeviceServices.IdentifierFileName)));
+    }
 
     [Fact]
     public void TestIdentifierIsStablePerFolderAndDiffersBetweenFolders()

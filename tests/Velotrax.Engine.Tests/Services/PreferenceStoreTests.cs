@@ -12,9 +12,9 @@ public class PreferenceStoreTests
     {
         var lines = new List<string>();
         void Collect(string line) { if (line.Contains(folder)) lock (lines) lines.Add(line); }
-        Log.LineWritten += Collect;
+        Log.Process.LineWritten += Collect;
         try { action(); }
-        finally { Log.LineWritten -= Collect; }
+        finally { Log.Process.LineWritten -= Collect; }
         return lines;
     }
 
@@ -146,9 +146,6 @@ public class PreferenceStoreTests
         Encoding.UTF8.GetBytes("{\"SaveCoin\": 12"),          // cut short
         Encoding.UTF8.GetBytes("not json at all"),
         Encoding.UTF8.GetBytes("[1, 2, 3]"),
-        Encoding.UTF8.GetBytes("{\"SaveCoin\": true}"),
-        Encoding.UTF8.GetBytes("{\"SaveCoin\": 1.5}"),
-        Encoding.UTF8.GetBytes("{\"SaveCoin\": 99999999999}"),
         Array.Empty<byte>(),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3 },
     };
@@ -272,5 +269,168 @@ public class PreferenceStoreTests
         Assert.Equal(0, s!.Count);
         Assert.Empty(lines);
         Assert.True(Directory.Exists(sub));
+    }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("1.5")]
+    [InlineData("99999999999")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"n\": 1}")]
+    public void TestAnEntryOfAnOddKindReadsAsAbsentAndTheRestLoads(string odd)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PreferenceStore.FileName), $"{{\"SaveKey\": 7, \"SaveCoin\": {odd}, \"SaveName\": \"Rider\"}}");
+
+        PreferenceStore? s = null;
+        var lines = LinesAbout(dir.Path, () => s = new PreferenceStore(dir.Path));
+
+        Assert.Equal(7, s!.GetInt("SaveKey"));
+        Assert.Equal("Rider", s.GetString("SaveName"));
+        Assert.Equal(-1, s.GetInt("SaveCoin", -1));
+        Assert.Equal("none", s.GetString("SaveCoin", "none"));
+        Assert.Contains(lines, l => l.Contains("'SaveCoin'"));
+        Assert.Empty(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".corrupt-*"));
+
+        // kept as it was through other writes, replaced once it is set
+        s.SetInt("SaveKey", 8);
+        Assert.True(s.Save());
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(s.FilePath)))
+            Assert.Equal(JsonDocument.Parse(odd).RootElement.GetRawText(), doc.RootElement.GetProperty("SaveCoin").GetRawText());
+        s.SetInt("SaveCoin", 5);
+        Assert.True(s.Save());
+        Assert.Equal(5, new PreferenceStore(dir.Path).GetInt("SaveCoin"));
+    }
+
+    private static PreferenceStore Background(string folder, double gatherMs = 20, double retryMs = 1000) =>
+        new(folder, new PreferenceStoreOptions
+        {
+            Background = true,
+            Gather = TimeSpan.FromMilliseconds(gatherMs),
+            RetryAfter = TimeSpan.FromMilliseconds(retryMs),
+        });
+
+    [Fact]
+    public void TestBackgroundWritesKeepTheirOrderAndPairsStayTogether()
+    {
+        using var dir = new TempFolder();
+        using var s = Background(dir.Path, gatherMs: 1);
+        var seen = new List<(int value, int copy)>();
+        using var stop = new CancellationTokenSource();
+        // a second reader of the file, as a restart at any moment would read it
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                byte[] bytes;
+                try { bytes = File.ReadAllBytes(s.FilePath); }
+                catch (IOException) { continue; }
+                using var doc = JsonDocument.Parse(bytes);
+                var root = doc.RootElement;
+                seen.Add((int.Parse(root.GetProperty("v").GetString()!), int.Parse(root.GetProperty("vmh").GetString()!)));
+            }
+        });
+        for (int i = 1; i <= 3000; i++)
+        {
+            s.SetStrings("v", i.ToString(), "vmh", i.ToString());
+            Assert.True(s.Save());
+            if (i % 100 == 0) Thread.Sleep(2);
+        }
+        Assert.True(s.Flush());
+        stop.Cancel();
+        reader.Wait();
+
+        Assert.NotEmpty(seen);
+        Assert.All(seen, p => Assert.Equal(p.value, p.copy));
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].value >= seen[i - 1].value, $"went back from {seen[i - 1].value} to {seen[i].value}");
+        Assert.Equal("3000", new PreferenceStore(dir.Path).GetString("v"));
+    }
+
+    [Fact]
+    public void TestABurstOfSavesIsGatheredIntoFewWrites()
+    {
+        using var dir = new TempFolder();
+        using var s = Background(dir.Path, gatherMs: 300);
+        for (int i = 0; i < 200; i++)
+        {
+            s.SetInt("SaveCoin", i);
+            s.Save();
+        }
+        Assert.True(s.Flush());
+        Assert.InRange(s.WritesDone, 1, 3);
+        Assert.Equal(199, new PreferenceStore(dir.Path).GetInt("SaveCoin"));
+    }
+
+    [Fact]
+    public void TestWriteSoonSkipsTheGatheringPause()
+    {
+        using var dir = new TempFolder();
+        using var s = Background(dir.Path, gatherMs: 60_000);
+        s.SetInt("SaveCoin", 3);
+        s.Save();
+        s.WriteSoon();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (s.HasUnsavedChanges && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Equal(3, new PreferenceStore(dir.Path).GetInt("SaveCoin"));
+    }
+
+    [Fact]
+    public void TestCloseWritesWhatIsPendingAndLaterSavesWriteAtOnce()
+    {
+        using var dir = new TempFolder();
+        var s = Background(dir.Path, gatherMs: 60_000);
+        s.SetInt("SaveCoin", 1);
+        s.SetInt("NotSaved", 2);   // set without a save: quitting writes it too
+        s.Save();
+        Assert.True(s.Close());
+        var after = new PreferenceStore(dir.Path);
+        Assert.Equal((1, 2), (after.GetInt("SaveCoin"), after.GetInt("NotSaved")));
+
+        s.SetInt("SaveCoin", 4);
+        Assert.True(s.Save());
+        Assert.Equal(4, new PreferenceStore(dir.Path).GetInt("SaveCoin"));
+    }
+
+    [Fact]
+    public void TestAFailingDiskIsReportedOnceRetriedAndCaughtUp()
+    {
+        using var dir = new TempFolder();
+        using var s = Background(dir.Path, gatherMs: 1, retryMs: 20);
+        // a folder where the file should be: every rename onto it fails
+        Directory.CreateDirectory(s.FilePath);
+        var lines = LinesAbout(dir.Path, () =>
+        {
+            s.SetInt("SaveCoin", 9);
+            s.Save();
+            Assert.False(s.Flush(TimeSpan.FromSeconds(5)));
+            Thread.Sleep(200);   // several retries
+        });
+        Assert.Single(lines, l => l.Contains("could not write"));
+        Assert.True(s.HasUnsavedChanges);
+
+        Directory.Delete(s.FilePath);
+        Assert.True(s.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Equal(9, new PreferenceStore(dir.Path).GetInt("SaveCoin"));
+    }
+
+    [Fact]
+    public void TestAReadOnlyStoreReadsTheFileAndNeverWrites()
+    {
+        using var dir = new TempFolder();
+        SaveValues(dir.Path, ("SaveCoin", 86), ("SaveSetLanguage", "FR"));
+        var before = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
+
+        var s = new PreferenceStore(dir.Path, new PreferenceStoreOptions { ReadOnly = true, Background = true });
+        Assert.Equal(86, s.GetInt("SaveCoin"));
+        s.SetInt("SaveCoin", 0);
+        Assert.False(s.Save());
+        Assert.False(s.Flush());
+        s.Close();
+
+        Assert.Equal(0, s.GetInt("SaveCoin"));
+        Assert.Equal(before, File.ReadAllBytes(dir.File(PreferenceStore.FileName)));
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
     }
 }

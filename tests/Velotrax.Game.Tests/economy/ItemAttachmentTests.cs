@@ -109,7 +109,7 @@ public class ItemAttachmentTests
         var world = new World();
         var modules = Modules.Install(world);
         CharacterFactory.RegisterCharacters(world, modules);
-        ItemModels.Install(modules, null);
+        ItemModels.Install(modules);
         var items = new (string name, GameObject? template)[]
         {
             ("ShoeLeft", modules.itemShoeLeft), ("ShoeRight", modules.itemShoeRight), ("Magnet", modules.itemMagnet),

@@ -6,6 +6,7 @@ using Velotrax.Game.Locale;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.Host;
 using Velotrax.Game.Tests.Run;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Economy;
 
@@ -161,7 +162,7 @@ public class ShopPageTests
         ShopConsumables.SetStockAndSave(g.M, code, limit - 1);
         var row = g.World.Find(ItemRow(code))!;
         row.GetComponent<BuyItemController>()!.LoadDataNow();
-        int price = Modules.IntParseFast(ShopPage.ItemPrices[code]);
+        int price = ShopPage.ItemPrices[code];
         var line = TextAt(g, ItemRow(code) + "/Total");
 
         g.Click(ItemRow(code) + "/Content/ButtonBuy");
@@ -201,12 +202,27 @@ public class ShopPageTests
         Assert.Equal("Total: 2", line.text);
     }
 
+    [Theory]
+    [InlineData(true, 500)]
+    [InlineData(false, 2000)]
+    public void TestThePriceChargedIsTheRowsOwnWhateverItsLabelSays(bool upgrade, int price)
+    {
+        using var g = OpenShop(m => m.totalCoin = 10000);
+        string row = upgrade ? UpgradeRow(2) : ItemRow(ShopConsumables.HeadStart);
+        if (!upgrade) ShowItems(g);
+        TextAt(g, row + "/Content/Cost").text = "1";
+        g.Click(row + "/Content/ButtonBuy");
+        Assert.Equal(10000 - price, g.M.totalCoin);
+    }
+
     [Fact]
-    public void TestAnEmptyPriceIsFree()
+    public void TestAZeroPriceIsFree()
     {
         using var g = OpenShop(m => m.totalCoin = 0);
         ShowItems(g);
+        // the price is the button's own, not its label's text: a cleared label changes nothing
         TextAt(g, ItemRow(ShopConsumables.ScoreBooster) + "/Content/Cost").text = "";
+        g.World.Find(ItemRow(ShopConsumables.ScoreBooster) + "/Content/ButtonBuy")!.GetComponent<ButtonBuyItem>()!.price = 0;
         g.Click(ItemRow(ShopConsumables.ScoreBooster) + "/Content/ButtonBuy");
         Assert.Equal(1, g.M.totalScoreBooster);
         Assert.Equal(0, g.M.totalCoin);
@@ -216,6 +232,8 @@ public class ShopPageTests
     public void TestChestBoxWithoutItsPageTakesNothing()
     {
         using var g = OpenShop(m => m.totalCoin = 100000);
+        GameObject.Destroy(g.M.MysteryBoxPage);
+        g.Frame();
         ShowItems(g);
         Assert.Equal("Use right after purchase", TextAt(g, ItemRow(ShopConsumables.ChestBox) + "/Total").text);
         g.Click(ItemRow(ShopConsumables.ChestBox) + "/Content/ButtonBuy");
@@ -224,30 +242,25 @@ public class ShopPageTests
     }
 
     [Fact]
-    public void TestChestBoxOpensItsPageAtOnceWithoutTouchingStock()
+    public void TestChestBoxOpensItsPageAtOnceAndItsBoxIsPaidWithThePurchase()
     {
-        using var g = OpenShop(m =>
-        {
-            m.totalCoin = 5000;
-            m.totalSkis = 3;
-            m.totalHeadStart = 1;
-        });
-        var box = g.M.containOpenBox!;
-        var opener = box.AddComponent<FakeOpenBox>();
+        using var g = OpenShop(m => m.totalCoin = 5000);
         ShowItems(g);
+        int price = ShopPage.ItemPrices[ShopConsumables.ChestBox];
+        var before = (g.M.totalKey, g.M.totalSkis, g.M.totalHeadStart, g.M.totalScoreBooster);
         g.Click(ItemRow(ShopConsumables.ChestBox) + "/Content/ButtonBuy");
-        Assert.Equal(1, opener.starts);
-        Assert.Equal(5000 - Modules.IntParseFast(ShopPage.ItemPrices[ShopConsumables.ChestBox]), g.M.totalCoin);
         Assert.Equal("ShopItems", g.M.nextPageOpenBox);
         Assert.Equal(["containOpenBox"], g.Shown);
-        Assert.Equal(3, g.M.totalSkis);
-        Assert.Equal(1, g.M.totalHeadStart);
-    }
-
-    private sealed class FakeOpenBox : Component
-    {
-        public int starts;
-        public void CallStart() => starts++;
+        Assert.Equal(0, g.M.totalMysteryBox);
+        var page = g.M.MysteryBoxPage!;
+        // the reward was granted with the charge: one of the five stocks moved, and only one
+        var reward = Assert.Single(page.prepaid);
+        int coinsGained = reward.kind == RewardKind.Coins ? reward.amount : 0;
+        Assert.Equal(5000 - price + coinsGained, g.M.totalCoin);
+        var after = (g.M.totalKey, g.M.totalSkis, g.M.totalHeadStart, g.M.totalScoreBooster);
+        int moved = (after.Item1 != before.Item1 ? 1 : 0) + (after.Item2 != before.Item2 ? 1 : 0) +
+                    (after.Item3 != before.Item3 ? 1 : 0) + (after.Item4 != before.Item4 ? 1 : 0);
+        Assert.Equal(reward.kind == RewardKind.Coins ? 0 : 1, moved);
     }
 
     [Fact]

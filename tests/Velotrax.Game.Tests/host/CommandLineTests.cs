@@ -45,6 +45,34 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("EN", "EN")]
+    [InlineData("sa", "SA")]
+    [InlineData("en", "EN")]
+    [InlineData("ar", "SA")]
+    [InlineData("ja", "JP")]
+    [InlineData("ko", "KR")]
+    [InlineData("zh", "CN")]
+    [InlineData("zh_TW", "CN")]
+    [InlineData("vi", "VN")]
+    [InlineData("pt-BR", "PT")]
+    [InlineData("de", "DE")]
+    public void LanguageTakesTheGamesCodesAndTheUsualOnes(string given, string code)
+    {
+        Assert.Equal(code, GameOptions.Parse(["--lang", given]).Lang);
+    }
+
+    [Theory]
+    [InlineData("US")]
+    [InlineData("xx")]
+    [InlineData("")]
+    public void AnUnknownLanguageIsRefusedWithTheChoices(string given)
+    {
+        var ex = Assert.Throws<OptionsException>(() => GameOptions.Parse(["--lang", given]));
+        Assert.Contains("EN RU FR DE ES PT SA JP KR CN VN", ex.Message);
+        Assert.Contains("ar ja ko zh vi", ex.Message);
+    }
+
+    [Theory]
     [InlineData("1.0 jump", 1, "unknown action 'jump'")]
     [InlineData("0.5 tap 1 2\nx tap", 2, "bad time 'x'")]
     [InlineData("2 tap\n1 tap", 2, "earlier than the line before")]

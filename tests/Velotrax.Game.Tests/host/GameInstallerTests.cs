@@ -87,13 +87,28 @@ public class GameInstallerTests
         g.Seconds(0.3f);
         var into = new SortedDictionary<string, object?>();
         g.Reporter.Report(into);
-        Assert.Equal(["runner", "shown", "timeScale"], into.Keys);
+        Assert.Equal(["chaser", "hud", "runner", "shown", "timeScale"], into.Keys);
         Assert.Equal(new[] { "containMainGame", "containUIPlay" }, (List<string>)into["shown"]!);
         Assert.Equal(1f, into["timeScale"]);
         var runner = (IDictionary<string, object?>)into["runner"]!;
-        Assert.Equal(["lane", "statusHero", "typeAniRun", "x", "y"], runner.Keys);
+        Assert.Equal(["clip", "lane", "rolling", "statusHero", "typeAniRun", "x", "y"], runner.Keys);
         Assert.Equal(0, runner["lane"]);
         Assert.Equal(StatusHero.run, runner["statusHero"]);
+        Assert.Equal(false, runner["rolling"]);
+        Assert.Equal(g.Hero!.mesAniRunNow, runner["clip"]);
+        // the texts as shown, and the chaser: near and seen at the start of a run
+        var hud = (IDictionary<string, object?>)into["hud"]!;
+        Assert.Equal(Velotrax.Game.Track.TerrainController.FormatScore(g.M.scorePlayer), hud["scoreText"]);
+        Assert.Equal("0", hud["coinText"]);
+        var chaser = (IDictionary<string, object?>)into["chaser"]!;
+        Assert.Equal(["state", "visible", "x", "y", "z"], chaser.Keys);
+        Assert.Equal(true, chaser["visible"]);
+        Assert.True((float)chaser["z"]! < 0f, "the chaser runs behind the runner");
+        g.Hero!.MoveDown(false);
+        g.Frame();
+        into.Clear();
+        g.Reporter.Report(into);
+        Assert.Equal(true, ((IDictionary<string, object?>)into["runner"]!)["rolling"]);
 
         string json = StateDump.ToJson(g.World, g.M);
         Assert.Contains("\"shown\": [", json);
@@ -126,8 +141,10 @@ public class GameInstallerTests
     [Theory]
     [InlineData("JP", 7)]
     [InlineData("vn", 10)]
-    [InlineData("US", 0)]
-    [InlineData("XX", 0)]
+    [InlineData("ja", 7)]
+    [InlineData("ar", 6)]
+    [InlineData("zh-CN", 9)]
+    [InlineData("en", 0)]
     public void TestLanguageOption(string code, int expected)
     {
         using var g = new HeadlessGame(lang: code);

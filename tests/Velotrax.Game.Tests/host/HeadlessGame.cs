@@ -24,18 +24,24 @@ internal sealed class HeadlessGame : IDisposable
     public PageMainGame Page => M.MainPage!;
     public HeroController? Hero => M.mainCharacter?.GetComponent<HeroController>();
     public RunReporter Reporter { get; }
-    /// <summary>The installation's data folder (preferences).</summary>
+
+    private readonly bool _ownDir;
+
+    /// <summary>The data folder (a fresh one unless <c>dataDir</c> was given: then a returning player's, kept on dispose).</summary>
     public string DataDir => _dir;
 
     public HeadlessGame(int seed = 7, IEnumerable<string>? script = null, bool autoplay = false, string? lang = null,
-        Action<Modules>? beforeFirstFrame = null, IEnumerable<string>? extraArgs = null)
+        Action<Modules>? beforeFirstFrame = null, IEnumerable<string>? extraArgs = null, string? dataDir = null)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "velotrax-run-" + Guid.NewGuid().ToString("N"));
+        _ownDir = dataDir == null;
+        _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "velotrax-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         var args = new List<string>
         {
             "--headless", "--fixed-dt", Dt.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--data-dir", _dir,
+            // nothing listens on the discard port: the game runs offline, whatever else runs on this machine
+            "--server", "http://127.0.0.1:9",
         };
         if (script != null)
         {
@@ -124,6 +130,7 @@ internal sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        if (!_ownDir) return;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

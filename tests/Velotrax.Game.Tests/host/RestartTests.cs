@@ -23,7 +23,7 @@ public class RestartTests
         var dir = Path.Combine(Path.GetTempPath(), "velotrax-restart-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (_, first) = Launch(dir);
+            var (firstHost, first) = Launch(dir);
             Assert.Equal(1, first.totalUseGame);
             Assert.Equal(0, first.totalCoin);
             first.totalCoin = 1234;
@@ -37,14 +37,17 @@ public class RestartTests
             first.autoCheckLang = 0;
             first.SaveCheckLanguage();
             first.SaveSettingValue();
+            // quitting writes what the writer has not yet
+            firstHost.Dispose();
 
-            var (_, second) = Launch(dir);
+            var (secondHost, second) = Launch(dir);
             Assert.Equal(2, second.totalUseGame);
             Assert.Equal(1234, second.totalCoin);
             Assert.Equal(5678f, second.totalScore); // whole numbers, halves to even
             Assert.Equal(0, second.volumeBackground);
             Assert.Equal(35, second.valueSensitivity);
             Assert.Equal(1, second.indexLanguage);
+            secondHost.Dispose();
 
             var (_, third) = Launch(dir);
             Assert.Equal(3, third.totalUseGame);
@@ -77,6 +80,8 @@ public class PickupPersistenceTests
             info.typeItem = kind;
             m.statusGame = StatusGame.play;
             hero.TakeItem(m, info, Vector3Zero);
+            // the save is on its way to the disk; a moment later it is there, with no quit needed
+            Assert.True(host.World.TryGetService<Velotrax.Engine.Services.PreferenceStore>()!.Flush());
 
             // a fresh store over the same folder sees what a restart would see
             var store = new Velotrax.Engine.Services.PreferenceStore(dir);

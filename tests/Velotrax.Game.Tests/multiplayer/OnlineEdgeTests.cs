@@ -102,10 +102,10 @@ public class OnlineEdgeTests
         c.Frames(2);
         OpenLobby(c);
         var net = RoomNetwork.Of(c.World);
-        for (int i = 0; i < 300 && !net.insideLobby; i++) { c.Frame(); r.Frame(); }
+        r.Until(() => net.insideLobby, "the third player's lobby", each: c.Frame);
         net.JoinRoom("Harbour");
         var lobbyC = c.Page.networkBox!.GetComponent<MessageNetwork>()!;
-        for (int i = 0; i < 300 && !lobbyC.quickMessageBox!.activeSelf; i++) { c.Frame(); r.Frame(); }
+        r.Until(() => lobbyC.quickMessageBox!.activeSelf, "the refusal's message", each: c.Frame);
         Assert.Equal(MessageNetwork.MessageStarted, lobbyC.textContentMessage!.text);
         Assert.False(net.inRoom);
         net.Disconnect();

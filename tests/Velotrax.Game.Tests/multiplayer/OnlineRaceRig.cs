@@ -66,10 +66,14 @@ internal sealed class OnlineRaceRig : IDisposable
         Thread.Sleep(1);
     }
 
-    /// <summary>Frames until <paramref name="done"/>; fails with <paramref name="what"/> after <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Frames until <paramref name="done"/>; fails with <paramref name="what"/> after <paramref name="maxFrames"/>
+    /// frames and at least 30 s of real time (a busy machine slows the sockets, not the game's clock).
+    /// </summary>
     public void Until(Func<bool> done, string what, int maxFrames = 1200, Action? each = null)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || since.Elapsed.TotalSeconds < 30; i++)
         {
             if (done()) return;
             Frame(each);
@@ -89,6 +93,8 @@ internal sealed class OnlineRaceRig : IDisposable
     /// <summary>The saved progress as the next launch of that installation reads it.</summary>
     public static Modules Saved(HeadlessGame g)
     {
+        // what the running game has saved reaches its file in the background: wait for it
+        Assert.True(g.World.GetService<PreferenceStore>().Flush(TimeSpan.FromSeconds(10)), "the preferences were not written");
         var world = new World(new WorldOptions { Seed = 1 });
         var m = Modules.Install(world);
         SaveLoadData.Install(world, new PreferenceStore(g.DataDir));

@@ -296,3 +296,91 @@ public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServe
         return panel;
     }
 }
+
+/// <summary>Two whole games, each signed in to the social service, who become friends through it.</summary>
+public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<SocialServer>
+{
+    private Velotrax.Game.Tests.Host.HeadlessGame[] _games = [];
+
+    // both games go on while one waits: requests run in real time, frames on the fixed step
+    private void RealTime(Velotrax.Game.Tests.Host.HeadlessGame _, Func<bool> done, string what, int maxMs = 20000)
+    {
+        var end = Environment.TickCount64 + maxMs;
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < end, "timed out waiting for " + what);
+            foreach (var g in _games) g.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    private Velotrax.Game.Tests.Host.HeadlessGame Game(string login, string name)
+    {
+        var g = new Velotrax.Game.Tests.Host.HeadlessGame(extraArgs: ["--server", server.Base]);
+        g.Frames(2);
+        var fb = g.M.facebookController!;
+        fb.Session!.Browserless = new BrowserlessLogin(login, "password-" + login, name);
+        return g;
+    }
+
+    [Fact]
+    public void FriendsSeeEachOtherOnTheFriendsBoardAndAsRivals()
+    {
+        string a = "gia" + Guid.NewGuid().ToString("N")[..8], b = "hal" + Guid.NewGuid().ToString("N")[..8];
+        using var ga = Game(a, "Gia");
+        using var gb = Game(b, "Hal Moon");
+        _games = [ga, gb];
+        foreach (var g in new[] { ga, gb })
+        {
+            // the board offers the sign-in until there is one
+            Velotrax.Game.Online.ScorePages.OpenAchievement(g.M);
+            g.Frames(2);
+            var page = Velotrax.Game.Online.ScorePages.Achievement(g.M)!;
+            Assert.True(page.panelFBLogin!.activeSelf);
+            page.ButtonLoginFacebook();
+            RealTime(g, () => g.M.facebookController!.IsLoggedIn && g.M.fbName != "Null", "the sign-in");
+        }
+        ga.M.totalScore = 2000;
+        gb.M.totalScore = 3000;
+        using (var http = new HttpClient())
+        {
+            foreach (var (from, to) in new[] { (ga, gb), (gb, ga) })
+            {
+                var s = from.M.facebookController!.Session!;
+                var req = new HttpRequestMessage(HttpMethod.Post, s.GraphBase + "/me/friends")
+                    { Content = new FormUrlEncodedContent([new("id", to.M.fbID)]) };
+                req.Headers.Authorization = new("Bearer", s.AccessToken);
+                Assert.True(http.Send(req).IsSuccessStatusCode);
+            }
+        }
+
+        // each opens the board again: the best score goes up, the friends' list comes down
+        foreach (var g in new[] { ga, gb })
+            Velotrax.Game.Online.ScorePages.OpenAchievement(g.M);
+        RealTime(ga, () => BoardNames(ga).Count == 2, "both rows on the first board");
+        RealTime(gb, () => BoardNames(gb).Count == 2, "both rows on the second board");
+        Assert.Equal(["Hal", "Gia"], BoardNames(ga));
+        Assert.Equal(["Hal", "Gia"], BoardNames(gb));
+        var boardA = Velotrax.Game.Online.ScorePages.Achievement(ga.M)!;
+        RealTime(ga, () => ga.M.facebookController!.panelGetInfo!.transform.parent == boardA.parentListFriend!.transform, "the list on the board");
+        Assert.False(boardA.panelFBLogin!.activeSelf);
+
+        // with friends as the rival source, the next run's rivals are the friends at or above the best
+        ga.M.countryEnemy = 0;
+        ga.Page.ResetGame();
+        RealTime(ga, () => ga.M.fbNameEnemy.Count > 0, "the friend rivals");
+        Assert.Equal(["Hal"], ga.M.fbNameEnemy);
+        Assert.Equal([3000f], ga.M.fbHighScore);
+    }
+
+    private static List<string> BoardNames(Velotrax.Game.Tests.Host.HeadlessGame g)
+    {
+        var list = g.M.facebookController!.panelGetInfo;
+        var content = list?.transform.Find("Content");
+        var names = new List<string>();
+        if (content == null) return names;
+        for (int i = 0; i < content.childCount; i++)
+            names.Add(content.GetChild(i).Find("Name")!.gameObject.GetComponent<Text>()!.text);
+        return names;
+    }
+}

@@ -68,7 +68,7 @@ public class AutoPlayTests(ITestOutputHelper output)
         bool touching = false;
         var last = g.M.statusGame;
         var found = new List<Collider>();
-        int mask = LayerMask.GetMask("LYR-Barrier");
+        int mask = g.World.LayerMask.GetMask("LYR-Barrier");
         for (int f = 0; f < 60 * 90; f++)
         {
             g.Frame();

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
+using Velotrax.Engine.Particles;
 using Velotrax.Engine.Physics;
 using Velotrax.Game.Chaser;
 using Velotrax.Game.Run;
+using Velotrax.Game.Run.Display;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
 
@@ -30,7 +32,7 @@ public class CrashContactTests
         Assert.Equal(TypeCollider.right, r.hero.typeCollider);
         Assert.Equal(StatusGame.play, r.m.statusGame);
         Assert.Equal(1, r.m.distanceEnemy);
-        Assert.Equal(0f, r.m.speedAddMoreUse); // the track stands while the runner stumbles
+        Assert.True(r.m.speedAddMoreUse < 0.1f, $"the track all but stands while the runner stumbles ({r.m.speedAddMoreUse})");
         Assert.True(r.hero.doneMoveLeftRight && r.hero.stopMoveLeftRight, "the lane change is given up");
 
         Assert.True(r.w.StepUntil(() => r.hero.doneBackHero, 60) > 0);
@@ -140,7 +142,7 @@ public class CrashContactTests
     private static ItemInformation Pickup(CrashRig r, TypeItems type, Vector3 at)
     {
         var go = r.w.world.CreateObject("Pickup_" + type);
-        go.layer = LayerMask.NameToLayer("LYR-Item");
+        go.layer = go.LayerMask.NameToLayer("LYR-Item");
         go.transform.position = at;
         var item = go.AddComponent<ItemInformation>();
         item.typeItem = type;
@@ -150,24 +152,23 @@ public class CrashContactTests
     }
 
     [Fact]
-    public void TestASlowingObstacleHoldsTheTrackWithoutABounceUntilTheRunnerMoves()
+    public void TestASlowingObstacleSlowsTheTrackWithoutABounceAndItRecoversByItself()
     {
         var r = new CrashRig();
         var hedge = r.Barrier(new Vector3(0f, 0.45f, 4f), new Vector3(4.2f, 0.9f, 2f), TypeBarrier.slowSpeed);
         r.DriveTowardsRunner(hedge.gameObject);
 
         Assert.True(r.w.StepUntil(() => r.m.speedAddMoreUse < 1f, 60) > 0);
-        r.Step(30);
-
         Assert.Equal(TypeCollider.slower, r.hero.typeCollider);
-        Assert.Equal(r.m.speedSlowCollider, r.m.speedAddMoreUse);
+        Assert.True(r.m.speedAddMoreUse < 0.1f, $"the hit all but stops the track ({r.m.speedAddMoreUse})");
         Assert.Equal(StatusGame.play, r.m.statusGame);
         Assert.Equal(1, r.m.distanceEnemy);
         Assert.True(r.hero.doneBackHero, "a slowing obstacle does not bounce the runner");
 
-        r.hero.MoveLeft(false);
-        r.w.StepUntil(() => r.hero.doneMoveLeftRight, 60);
-        Assert.Equal(1f, r.m.speedAddMoreUse);
+        // with no move of the runner the world is back at full speed within a moment
+        int frames = r.w.StepUntil(() => r.m.speedAddMoreUse >= 1f, 120);
+        Assert.InRange(frames, 1, (int)MathF.Ceiling(HeroController.SlowRecoverSeconds * 60f) + 2);
+        Assert.Equal(StatusGame.play, r.m.statusGame);
     }
 
     [Theory]
@@ -179,7 +180,7 @@ public class CrashContactTests
     public void TestHarmlessHeadOnContactsChangeNothing(string what, string layer, string flight)
     {
         var r = new CrashRig();
-        var box = r.w.AddBox("Box", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.5f), LayerMask.NameToLayer(layer));
+        var box = r.w.AddBox("Box", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.5f), r.w.world.LayerMask.NameToLayer(layer));
         if (layer == "LYR-Barrier") box.AddComponent<BarrierInformation>().typeFalling = TypeFalling.front;
         r.m.useRocket = flight == "rocket";
         r.m.useJumper = flight == "jumper";
@@ -260,7 +261,10 @@ public class CrashContactTests
         r.m.useSkis = true;
         r.m.useMagnet = magnet;
         var board = r.w.world.CreateObject("Board");
-        var sparks = board.AddComponent<SparksDouble>();
+        var sparks = board.AddComponent<PlaySparksSkis>();
+        sparks.parLeft = r.w.world.CreateObject("SparksLeft", board.transform).AddComponent<ParticleSystem>();
+        sparks.parRight = r.w.world.CreateObject("SparksRight", board.transform).AddComponent<ParticleSystem>();
+        sparks.parLeft.playOnAwake = sparks.parRight.playOnAwake = false;
         r.hero.skisNow = board;
         var wall = r.Barrier(new Vector3(left ? -5f : 5f, 2f, 0f), new Vector3(4.2f, 4f, 40f), name: "Wall");
         wall.supportSkis = true;
@@ -273,7 +277,8 @@ public class CrashContactTests
         Assert.Equal(clip, r.hero.mesAniRunNow);
         Assert.True(r.hero.mesStartJump, "it rides up the wall");
         Assert.True(r.hero.stopMoveLeftRight);
-        Assert.Equal(new[] { left }, sparks.sides);
+        Assert.Equal(left, sparks.parLeft.isPlaying);
+        Assert.Equal(!left, sparks.parRight.isPlaying);
         Assert.Equal(2, r.m.distanceEnemy);
 
         // at the top of the ride it drops back to its lane at half the bounce speed
@@ -286,12 +291,6 @@ public class CrashContactTests
         Assert.True(r.m.useSkis);
     }
 
-    /// <summary>Stands in for the board's sparks: records the side of each call.</summary>
-    internal sealed class SparksDouble : Component
-    {
-        public readonly List<bool> sides = new();
-        public void PlayParticle(bool leftSide) => sides.Add(leftSide);
-    }
 }
 
 /// <summary>

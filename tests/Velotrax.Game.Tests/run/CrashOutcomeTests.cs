@@ -1,8 +1,8 @@
 using Velotrax.Engine.Animation;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Run;
 

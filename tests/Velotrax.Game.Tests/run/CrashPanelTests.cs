@@ -2,8 +2,8 @@ using System.Numerics;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
-using Velotrax.Game.Ui;
 using Velotrax.Game.State;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Run;
 

@@ -6,11 +6,11 @@ using Velotrax.Engine.Physics;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Economy;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Tests.State;
 using Velotrax.Game.Track;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Run;
 
@@ -258,7 +258,7 @@ internal sealed class GameOverRig : IDisposable
     /// <summary>A pickup trigger on "LYR-Item" at <paramref name="at"/>.</summary>
     public ItemInformation Pickup(TypeItems type, Vector3 at)
     {
-        var go = w.AddBox(type.ToString(), at, Vector3.One, LayerMask.NameToLayer("LYR-Item"));
+        var go = w.AddBox(type.ToString(), at, Vector3.One, w.world.LayerMask.NameToLayer("LYR-Item"));
         go.GetComponent<BoxCollider>()!.isTrigger = true;
         var item = go.AddComponent<ItemInformation>();
         item.typeItem = type;

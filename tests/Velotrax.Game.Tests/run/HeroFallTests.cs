@@ -21,7 +21,7 @@ public class HeroFallTests
         {
             w = new HeroTestWorld(play: false);
             // the platform reaches 3 units ahead of the runner, then ends
-            platform = w.AddBox("Platform", new Vector3(0f, height - 0.5f, -17f), new Vector3(20f, 1f, 40f), HeroTestWorld.TerrainLayer);
+            platform = w.AddBox("Platform", new Vector3(0f, height - 0.5f, -17f), new Vector3(20f, 1f, 40f), w.TerrainLayer);
             w.runner.transform.position = new Vector3(0f, height, 0f);
             w.world.CreateObject("Mover").AddComponent<Mover>().target = platform;
             w.StartRun();
@@ -81,7 +81,7 @@ public class HeroFallTests
     {
         var w = new HeroTestWorld(play: false);
         // a narrow high platform under the middle lane only
-        w.AddBox("Platform", new Vector3(0f, 7.5f, 0f), new Vector3(2f, 1f, 100f), HeroTestWorld.TerrainLayer);
+        w.AddBox("Platform", new Vector3(0f, 7.5f, 0f), new Vector3(2f, 1f, 100f), w.TerrainLayer);
         w.runner.transform.position = new Vector3(0f, 8f, 0f);
         w.StartRun();
 
@@ -108,7 +108,7 @@ public class HeroFallTests
     public void TestCheckNearGroundMeasuresFromTheRayPoint(bool platform, float height, bool near)
     {
         var w = new HeroTestWorld(play: false, withGround: false);
-        if (platform) w.AddBox("Platform", new Vector3(0f, 4.5f, 0f), new Vector3(4f, 1f, 4f), HeroTestWorld.TerrainLayer);
+        if (platform) w.AddBox("Platform", new Vector3(0f, 4.5f, 0f), new Vector3(4f, 1f, 4f), w.TerrainLayer);
         w.runner.transform.position = new Vector3(0f, 5f + height, 0f);
 
         Assert.Equal(near, w.hero.CheckNearGround(3.5f));

@@ -19,7 +19,7 @@ public class HeroGroundTests
         switch (below)
         {
             case "platform":
-                w.AddBox("Platform", new Vector3(0f, 2.5f, 0f), new Vector3(4f, 1f, 4f), HeroTestWorld.TerrainLayer);
+                w.AddBox("Platform", new Vector3(0f, 2.5f, 0f), new Vector3(4f, 1f, 4f), w.TerrainLayer);
                 break;
             case "barrier":
                 w.AddBarrier("Barrier", new Vector3(0f, 0.75f, 0f), new Vector3(4f, 1.5f, 1f));
@@ -28,7 +28,7 @@ public class HeroGroundTests
                 w.AddBarrier("Barrier", new Vector3(0f, 0.75f, 0f), new Vector3(4f, 1.5f, 1f)).neverDestroy = true;
                 break;
             case "sideLane":
-                w.AddBox("Platform", new Vector3(5f, 2.5f, 0f), new Vector3(4f, 1f, 4f), HeroTestWorld.TerrainLayer);
+                w.AddBox("Platform", new Vector3(5f, 2.5f, 0f), new Vector3(4f, 1f, 4f), w.TerrainLayer);
                 break;
         }
         w.runner.transform.position = new Vector3(below == "sideLane" ? 5f : 0f, standAt, 0f);
@@ -46,7 +46,7 @@ public class HeroGroundTests
         var w = new HeroTestWorld();
         if (roof != "none")
             w.AddBox("Roof", new Vector3(0f, 8f, 0f), new Vector3(20f, 1f, 20f),
-                roof == "terrain" ? HeroTestWorld.TerrainLayer : 0);
+                roof == "terrain" ? w.TerrainLayer : 0);
         w.modules.allowUseHoverbike = allowedBefore;
 
         w.StepSeconds(0.6f);
@@ -58,7 +58,7 @@ public class HeroGroundTests
     public void TestTheCeilingCheckRestsDuringTheGuide()
     {
         var w = new HeroTestWorld();
-        w.AddBox("Roof", new Vector3(0f, 8f, 0f), new Vector3(20f, 1f, 20f), HeroTestWorld.TerrainLayer);
+        w.AddBox("Roof", new Vector3(0f, 8f, 0f), new Vector3(20f, 1f, 20f), w.TerrainLayer);
         w.modules.gameGuide = "YES";
         w.modules.allowUseHoverbike = true;
 
@@ -101,7 +101,7 @@ public class HeroGroundTests
             w.hero.MoveDown(false);
         }
         var obstacle = barrier == null
-            ? w.AddBox("Obstacle", new Vector3(ox, oy, oz), new Vector3(sx, sy, sz), HeroTestWorld.TerrainLayer)
+            ? w.AddBox("Obstacle", new Vector3(ox, oy, oz), new Vector3(sx, sy, sz), w.TerrainLayer)
             : w.AddBarrier("Obstacle", new Vector3(ox, oy, oz), new Vector3(sx, sy, sz),
                 barrier switch
                 {

@@ -158,7 +158,7 @@ public class HeroJumpTests
     public void TestASneakerJumpUnderALowRoofRisesOnlyTheNormalHeight(bool roof, float roofBottom, float expectedTop)
     {
         var w = new HeroTestWorld();
-        if (roof) w.AddBox("Roof", new Vector3(0f, roofBottom + 0.5f, 0f), new Vector3(20f, 1f, 20f), HeroTestWorld.TerrainLayer);
+        if (roof) w.AddBox("Roof", new Vector3(0f, roofBottom + 0.5f, 0f), new Vector3(20f, 1f, 20f), w.TerrainLayer);
         w.modules.usePower = true;
 
         var (top, _, _) = w.JumpAndLand(100f);

@@ -1,3 +1,4 @@
+using Velotrax.Game.Run;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Tests.Run;
@@ -160,11 +161,15 @@ public class HeroLaneTests
     }
 
     /// <summary>Stands in for the main page: records the guide steps it is asked to advance.</summary>
-    internal sealed class GuidePageDouble : Velotrax.Engine.Core.Component
+    internal sealed class GuidePageDouble : Velotrax.Engine.Core.Component, IMainPage
     {
         public readonly List<int> advanced = new();
         public int resets;
-        public void AdvanceGuide(int fromStep) => advanced.Add(fromStep);
+        public bool AdvanceGuide(int fromStep)
+        {
+            advanced.Add(fromStep);
+            return true;
+        }
         public void ResetGame() => resets++;
     }
 }

@@ -97,10 +97,10 @@ public class HeroStateTests
     {
         var w = new HeroTestWorld(play: false);
         var ids = w.modules.listHeroUse.ConvertAll(h => h.GetComponent<HeroController>()!.idHero);
-        Assert.Equal(new[] { "001", "002" }, ids);
-        Assert.Equal(2, w.modules.listSkisUse.Count);
+        Assert.Equal(new[] { "001", "002", "003", "004", "005", "006", "007" }, ids);
+        Assert.Equal(10, w.modules.listSkisUse.Count);
 
-        int heroLayer = Velotrax.Engine.Core.LayerMask.NameToLayer("LYR-Hero");
+        int heroLayer = w.world.LayerMask.NameToLayer("LYR-Hero");
         var torsoColours = new HashSet<Velotrax.Engine.Core.Color>();
         foreach (var template in w.modules.listHeroUse)
         {
@@ -120,6 +120,6 @@ public class HeroStateTests
             Assert.All(copy.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(heroLayer, r.gameObject.layer));
             torsoColours.Add(Modules.GetChildByName(copy, "Torso")!.GetComponent<MeshRenderer>()!.color);
         }
-        Assert.Equal(2, torsoColours.Count);
+        Assert.Equal(7, torsoColours.Count);
     }
 }

@@ -21,8 +21,8 @@ internal sealed class HeroTestWorld
     public readonly HeroController hero;
     public readonly GameObject ground;
 
-    public static int TerrainLayer => LayerMask.NameToLayer("LYR-Terrain");
-    public static int BarrierLayer => LayerMask.NameToLayer("LYR-Barrier");
+    public int TerrainLayer => world.LayerMask.NameToLayer("LYR-Terrain");
+    public int BarrierLayer => world.LayerMask.NameToLayer("LYR-Barrier");
 
     public HeroTestWorld(bool play = true, string heroId = "001", bool withGround = true)
     {

@@ -33,10 +33,10 @@ public class PageMainGameGuideTests
     }
 
     private static string GuideText(HeadlessGame g) =>
-        g.Page.panelGameGuide!.transform.Find("TextGuide")!.gameObject.GetComponent<Text>()!.text;
+        g.M.panelGameGuide!.transform.Find("TextGuide")!.gameObject.GetComponent<Text>()!.text;
 
-    private static GameObject Arrow(HeadlessGame g) => g.Page.panelGameGuide!.transform.Find("ArrowGuide")!.gameObject;
-    private static Image IconItemBuy(HeadlessGame g) => g.Page.panelGameGuide!.transform.Find("IconItemBuy")!.gameObject.GetComponent<Image>()!;
+    private static GameObject Arrow(HeadlessGame g) => g.M.panelGameGuide!.transform.Find("ArrowGuide")!.gameObject;
+    private static Image IconItemBuy(HeadlessGame g) => g.M.panelGameGuide!.transform.Find("IconItemBuy")!.gameObject.GetComponent<Image>()!;
 
     private static void AssertStep(HeadlessGame g, int step, string[] text, float? arrowZ)
     {
@@ -52,7 +52,7 @@ public class PageMainGameGuideTests
 
     private static ButtonItemBuy? Button(HeadlessGame g, string code)
     {
-        foreach (var c in g.Page.containButtonBuy!.transform.Children)
+        foreach (var c in g.M.containButtonBuy!.transform.Children)
         {
             var b = c.gameObject.GetComponent<ButtonItemBuy>();
             if (b != null && !c.gameObject.IsDestroyed && b.codeItem == code) return b;

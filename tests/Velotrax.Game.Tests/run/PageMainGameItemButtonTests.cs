@@ -22,7 +22,7 @@ public class PageMainGameItemButtonTests
     private static List<(string code, Vector2 at, string number)> Buttons(HeadlessGame g)
     {
         var list = new List<(string, Vector2, string)>();
-        foreach (var c in g.Page.containButtonBuy!.transform.Children)
+        foreach (var c in g.M.containButtonBuy!.transform.Children)
         {
             if (c.gameObject.IsDestroyed) continue;
             var b = c.gameObject.GetComponent<ButtonItemBuy>()!;
@@ -55,8 +55,8 @@ public class PageMainGameItemButtonTests
     public void TestRunStartLocksTheHeadStartUntilTheCeilingCheckFreesIt()
     {
         using var g = Run(1, 1);
-        var head = g.Page.containButtonBuy!.transform.GetChild(0).gameObject.GetComponent<ButtonItemBuy>()!;
-        var boost = g.Page.containButtonBuy.transform.GetChild(1).gameObject.GetComponent<ButtonItemBuy>()!;
+        var head = g.M.containButtonBuy!.transform.GetChild(0).gameObject.GetComponent<ButtonItemBuy>()!;
+        var boost = g.M.containButtonBuy.transform.GetChild(1).gameObject.GetComponent<ButtonItemBuy>()!;
         Assert.False(g.M.allowUseHoverbike);
         Assert.True(head.IsLocked);
         Assert.False(boost.IsLocked);
@@ -77,7 +77,7 @@ public class PageMainGameItemButtonTests
     public void TestTheLastHeadStartClosesItsButton()
     {
         using var g = Run(2, 0);
-        var head = g.Page.containButtonBuy!.transform.GetChild(0).gameObject;
+        var head = g.M.containButtonBuy!.transform.GetChild(0).gameObject;
         var item = head.GetComponent<ButtonItemBuy>()!;
         g.M.SetAllowHoverbike(true);
         g.Frames(20);
@@ -101,7 +101,7 @@ public class PageMainGameItemButtonTests
     public void TestScoreBoosterSpendsOneAndClosesAtZero()
     {
         using var g = Run(0, 1);
-        var boost = g.Page.containButtonBuy!.transform.GetChild(0).gameObject;
+        var boost = g.M.containButtonBuy!.transform.GetChild(0).gameObject;
         boost.GetComponent<ButtonItemBuy>()!.ClickButton();
         Assert.Equal(0, g.M.totalScoreBooster);
         g.Seconds(0.5f);
@@ -114,7 +114,7 @@ public class PageMainGameItemButtonTests
         using var g = Run(1, 1);
         g.M.SetAllowHoverbike(true);
         g.M.statusGame = StatusGame.over;
-        foreach (var c in g.Page.containButtonBuy!.transform.Children) c.gameObject.GetComponent<ButtonItemBuy>()!.ClickButton();
+        foreach (var c in g.M.containButtonBuy!.transform.Children) c.gameObject.GetComponent<ButtonItemBuy>()!.ClickButton();
         Assert.Equal(1, g.M.totalHeadStart);
         Assert.Equal(1, g.M.totalScoreBooster);
     }
@@ -136,6 +136,6 @@ public class PageMainGameItemButtonTests
         using var g = Run(1, 1);
         g.Page.ResetGame();
         g.Frame();
-        Assert.Equal(0, g.Page.containButtonBuy!.transform.childCount);
+        Assert.Equal(0, g.M.containButtonBuy!.transform.childCount);
     }
 }

@@ -59,9 +59,9 @@ public class PageMainGameTests
         Assert.False(g.Page.mesAniStart);
         Assert.Equal(Vector3.Zero, g.M.mainCharacter.transform.position);
         Assert.Contains("containUIPlay", g.Shown);
-        Assert.Equal("0000000", g.Page.textScorePlay!.text);
-        Assert.Equal("0", g.Page.textCoinPlay!.text);
-        Assert.Equal("1x", g.Page.textXPointPlay!.text);
+        Assert.Equal("0000000", g.M.textScorePlay!.GetComponent<Text>()!.text);
+        Assert.Equal("0", g.M.textCoinPlay!.GetComponent<Text>()!.text);
+        Assert.Equal("1x", g.M.textXPointPlay!.GetComponent<Text>()!.text);
         Assert.True(g.Page.buttonPause!.interactable);
     }
 
@@ -289,7 +289,9 @@ public class PageMainGameTests
     {
         using var g = PlayingGame();
         var box = g.World.Find("CanvasDialogs/" + dialog)!;
-        box.SetActive(true);
+        // a kit dialog is opened as the game opens it (onto the back-key stack); the others are shown
+        if (Velotrax.Game.Ui.Dialog.Of(box) is { } kit) kit.Open();
+        else box.SetActive(true);
         Assert.False(g.Page.CheckNoMessageShow());
         g.Key(Key.Escape);
         g.Key(Key.P);
@@ -377,19 +379,19 @@ public class PageMainGameTests
     {
         using var g = new HeadlessGame();
         g.Frames(2);
-        string[] buttons =
-        [
-            "ButtonRate", "ButtonSkisMenu", "ButtonKeyMenu", "ButtonMissions",
-            "ButtonChallenge", "ButtonHero", "ButtonRanking",
-        ];
-        foreach (var b in buttons)
+        foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox"), ("ButtonMissions", "missionsBox"), ("ButtonChallenge", "challengeBox") })
         {
             StopAll(g);
             g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
             Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
-            Assert.Equal(StatusGame.menu, g.M.statusGame);
-            Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
+            Assert.Equal(["containMainGame", "containUIMenu", dialog], g.Shown);
+            g.World.Find("CanvasDialogs/" + dialog)!.SetActive(false);
         }
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonRanking");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containAchievement"], g.Shown);
+        g.Click("CanvasAchievement/ButtonGoHome");
         // the Online button opens quick match, searching
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonOnline");
@@ -453,7 +455,7 @@ public class PageMainGameTests
         g.Seconds(1.2f);
         Assert.Equal(["panelHighScoreNow"], MarkerShown(g));
         Assert.Equal(g.M.totalScore, g.M.totalScoreNow);
-        var text = g.Page.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
+        var text = g.M.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
         Assert.Equal(AllLanguages.playHighScore[0], text.text);
     }
 
@@ -467,7 +469,7 @@ public class PageMainGameTests
         g.Seconds(1.2f);
         Assert.Equal(["panelHighScoreNow"], MarkerShown(g));
         Assert.Equal(400f, g.M.totalScoreNow);
-        var text = g.Page.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
+        var text = g.M.panelHighScoreNow!.transform.Find("TextHighScore")!.gameObject.GetComponent<Text>()!;
         Assert.Equal("BOB", text.text);
     }
 
@@ -494,8 +496,8 @@ public class PageMainGameTests
     private static List<string> MarkerShown(HeadlessGame g)
     {
         var list = new List<string>();
-        if (g.Page.panelHighScoreNow!.activeSelf) list.Add("panelHighScoreNow");
-        if (g.Page.panelViewEnemy!.activeSelf) list.Add("panelViewEnemy");
+        if (g.M.panelHighScoreNow!.activeSelf) list.Add("panelHighScoreNow");
+        if (g.M.panelViewEnemy!.activeSelf) list.Add("panelViewEnemy");
         return list;
     }
 

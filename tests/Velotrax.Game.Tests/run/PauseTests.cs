@@ -158,4 +158,29 @@ public class PauseTests
         Assert.True(g.Until(() => g.World.Time.timeScale == 1f, 5f));
         Assert.Equal(StatusGame.play, g.M.statusGame);
     }
+
+    [Fact]
+    public void TestTheSettingsOpenOverThePauseAndCloseBackToItWithTheClockStillStopped()
+    {
+        using var g = Playing();
+        Pause(g);
+        g.Click("CanvasDialogs/mesPauseGame/Box/ButtonSetting");
+        g.Frames(30);
+        Assert.Contains("mesSetting", g.Shown);
+        Assert.Contains("mesPauseGame", g.Shown);
+        // the settings lie over the pause dialog: a click on its resume button lands on the settings' backdrop
+        var settings = g.World.Find("CanvasDialogs/mesSetting")!;
+        var pause = g.World.Find("CanvasDialogs/mesPauseGame")!;
+        Assert.True(settings.transform.GetSiblingIndex() > pause.transform.GetSiblingIndex());
+
+        g.Click("CanvasDialogs/mesSetting/Box/RowSound/Button");
+        g.Click("CanvasDialogs/mesSetting/Box/ButtonClose");
+        g.Frames(30);
+        Assert.DoesNotContain("mesSetting", g.Shown);
+        Assert.Contains("mesPauseGame", g.Shown);
+        Assert.DoesNotContain("mesCountTime", g.Shown);
+        Assert.Equal(0f, g.World.Time.timeScale);
+        Assert.Equal(StatusGame.play, g.M.statusGame);
+        Assert.Equal(0, g.M.volumeAction);
+    }
 }

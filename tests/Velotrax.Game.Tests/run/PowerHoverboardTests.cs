@@ -8,10 +8,16 @@ namespace Velotrax.Game.Tests.Run;
 public class PowerHoverboardTests
 {
     /// <summary>Stands in for the main page on the main camera: records the guide steps the runner reports.</summary>
-    private sealed class GuideProbe : Component
+    private sealed class GuideProbe : Component, IMainPage
     {
         public readonly List<int> steps = new();
-        public void AdvanceGuide(int fromStep) => steps.Add(fromStep);
+        public bool AdvanceGuide(int fromStep)
+        {
+            steps.Add(fromStep);
+            return true;
+        }
+
+        public void ResetGame() { }
     }
 
     [Fact]

@@ -4,10 +4,10 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Physics;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Content;
-using Velotrax.Game.Ui;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Track;
+using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Tests.Run;
 
@@ -26,13 +26,13 @@ internal sealed class PowerTestWorld
     public HeroController hero => w.hero;
     public GameObject runner => w.runner;
 
-    public static int ItemLayer => LayerMask.NameToLayer("LYR-Item");
+    public int ItemLayer => world.LayerMask.NameToLayer("LYR-Item");
     public const int StepsPerSecond = 50;
 
     public PowerTestWorld(bool play = true)
     {
         w = new HeroTestWorld(play: false);
-        ItemModels.Install(m, null);
+        ItemModels.Install(m);
         var canvas = world.CreateObject("CanvasMainGame");
         RectTransform.Of(canvas);
         canvas.AddComponent<Canvas>();

@@ -171,9 +171,12 @@ public class ReviveTests
         g.Seconds(0.4f);
 
         g.Click("CanvasDialogs/bonusFirstBox/Box/ButtonCloseBox");
-        Assert.True(g.World.Find("CanvasDialogs/panelRunResult")!.activeSelf);
-        Assert.True(g.Until(() => g.M.statusGame == StatusGame.menu, Modules.GameOverShowTime + 1f));
-        Assert.False(g.World.Find("CanvasDialogs/panelRunResult")!.activeSelf);
+        // no new best and no boxes: the results page, which stays until the player leaves it
+        Assert.Equal(["containAchievement"], g.Shown);
+        g.Seconds(Modules.GameOverShowTime + 1f);
+        Assert.Equal(StatusGame.over, g.M.statusGame);
+        g.Click("CanvasAchievement/ButtonGoHome");
+        Assert.Equal(StatusGame.menu, g.M.statusGame);
         Assert.True(g.Page.CanTapToPlay);
     }
 

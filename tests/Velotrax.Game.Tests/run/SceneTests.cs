@@ -33,12 +33,12 @@ public class SceneTests
     }
 
     [Fact]
-    public void TestThePagePublishesItsReferences()
+    public void TestTheSceneRegistersItsReferences()
     {
         using var g = new HeadlessGame();
         var m = g.M;
         var page = g.Page;
-        GameObject?[] published =
+        GameObject?[] registered =
         [
             m.containMainGame, m.containHeroConstruct, m.containAchievement, m.containShopItem, m.containHighScore,
             m.containOpenBox, m.textCoinPlay, m.textScorePlay, m.textXPointPlay, m.textHighScore, m.containMesItems,
@@ -48,9 +48,9 @@ public class SceneTests
             m.panelTextEffectWinLose, m.parSpeedFly, m.parReborn, m.parSkisCollider, m.mesSaveMeBox, m.mesNotEnoughKey,
             m.bonusFirstBox, m.resultOnlineBox, m.parentResultOnline, m.panelFakeCity,
         ];
-        for (int i = 0; i < published.Length; i++) Assert.True(published[i] != null, $"reference {i} not published");
-        Assert.Same(page.textScorePlay!.gameObject, m.textScorePlay);
-        Assert.Same(page.panelGameGuide, m.panelGameGuide);
+        for (int i = 0; i < registered.Length; i++) Assert.True(registered[i] != null, $"reference {i} not registered");
+        Assert.Same(g.World.Find("containMainGame/CanvasMainGame/containUIPlay/PanelScore/TextScorePlay"), m.textScorePlay);
+        Assert.Same(g.World.Find("containMainGame/CanvasMainGame/containUIPlay/panelGameGuide"), m.panelGameGuide);
         Assert.NotNull(m.panelGameGuide!.transform.Find("TextGuide")!.gameObject.GetComponent<Text>());
         Assert.NotNull(m.panelGameGuide.transform.Find("ArrowGuide"));
         Assert.NotNull(m.panelGameGuide.transform.Find("IconItemBuy")!.gameObject.GetComponent<Image>());
@@ -116,7 +116,7 @@ public class SceneTests
         using var g = new HeadlessGame(beforeFirstFrame: m => m.codeHeroUse = "002");
         g.Frames(1);
         Assert.Equal("002", g.Hero!.idHero);
-        Assert.Same(g.Page.containMainGame, g.M.mainCharacter!.transform.parent!.gameObject);
+        Assert.Same(g.M.containMainGame, g.M.mainCharacter!.transform.parent!.gameObject);
         var first = g.M.mainCharacter;
         g.Page.ResetGame();
         g.Frame();

@@ -116,8 +116,24 @@ public class DebugControllerTests
     {
         var (world, _, d) = Make(listen: true);
         string marker = "debug-readout-" + Guid.NewGuid().ToString("N");
-        Log.Info(marker);
+        world.Log.Info(marker);
         world.Step(Dt);
         Assert.Contains(marker, Lines(d));
+    }
+
+    [Fact]
+    public void TestTwoGamesInOneProcessShowOnlyTheirOwnLines()
+    {
+        var (first, _, readA) = Make(listen: true);
+        var (second, _, readB) = Make(listen: true);
+        first.Log.Quiet = second.Log.Quiet = true;
+        first.Log.Info("line of the first game");
+        second.Log.Warn("line of the second game");
+        first.Step(Dt);
+        second.Step(Dt);
+        Assert.Contains("line of the first game", Lines(readA));
+        Assert.DoesNotContain(Lines(readA), l => l.Contains("second game"));
+        Assert.Contains("warning: line of the second game", Lines(readB));
+        Assert.DoesNotContain(Lines(readB), l => l.Contains("first game"));
     }
 }

@@ -152,14 +152,14 @@ public class ModulesTests
         m.statusGame = StatusGame.over;
         m.startViewOnline = true;
 
-        bool quiet = Log.Quiet;
-        Log.Quiet = true;
+        bool quiet = m.World!.Log.Quiet;
+        m.World!.Log.Quiet = true;
         try
         {
             m.AddResetGameHook(ResetGameStage.Rivals, new ThrowingHook());
             m.ResetGame();
         }
-        finally { Log.Quiet = quiet; }
+        finally { m.World!.Log.Quiet = quiet; }
 
         Assert.Equal(["missions:menu", "missions2", "rivals", "scene:True"], log);
         Assert.False(m.startViewOnline);
@@ -227,7 +227,7 @@ public class ModulesTests
         // root ── A ── A1 ── Icon (first)
         //      │    └─ A2
         //      └─ B ── Icon (later, shallower)
-        var root = new GameObject("Icon");
+        var root = new World().CreateObject("Icon");
         var a = new GameObject("A"); a.transform.SetParent(root.transform, false);
         var a1 = new GameObject("A1"); a1.transform.SetParent(a.transform, false);
         var firstIcon = new GameObject("Icon"); firstIcon.transform.SetParent(a1.transform, false);
@@ -268,7 +268,7 @@ public class ModulesTests
     public void TestSetLayerAppliesToDescendantsOnlyWhenAsked(bool includeChildren)
     {
         var (root, firstIcon, laterIcon) = BuildTree();
-        int layer = LayerMask.NameToLayer("StateTestLayer");
+        int layer = root.LayerMask.NameToLayer("StateTestLayer");
 
         Modules.SetLayer(root, "StateTestLayer", includeChildren);
 

@@ -39,11 +39,14 @@ public class BarrierLoaderTests
         }
     }
 
+    /// <summary>Layer names the loader tests build their templates with.</summary>
+    internal static readonly LayerMask Layers = new();
+
     /// <summary>One segment S0 holding <paramref name="body"/>, loaded and built.</summary>
     internal static (SegmentDef def, GameObject template) Build(string body, float length = 60f)
     {
         var data = TrackContentLoader.LoadText("s0.txt", $"segment code=S0 length={length}\n  ground from=0 to={length}\n{body}\nend\n" + Scenes);
-        return (data.segments[0], TrackTemplateBuilder.Build(data.segments[0]));
+        return (data.segments[0], TrackTemplateBuilder.Build(data.segments[0], Layers));
     }
 
     public static TheoryData<string, string> BadLines => new()
@@ -145,7 +148,7 @@ public class BarrierLoaderTests
             Assert.Equal(kind, bc.obstacleKind);
             var solids = bc.gameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true).FindAll(c => !c.isTrigger);
             Assert.NotEmpty(solids);
-            Assert.All(solids, c => Assert.Equal(LayerMask.NameToLayer(TrackTemplateBuilder.LayerBarrier), c.gameObject.layer));
+            Assert.All(solids, c => Assert.Equal(Layers.NameToLayer(TrackTemplateBuilder.LayerBarrier), c.gameObject.layer));
             Assert.All(solids, c => Assert.NotNull(c.gameObject.GetComponent<BarrierInformation>()));
             // the look: its parts and colours together differ from every other kind's
             var look = string.Join(",", bc.gameObject.GetComponentsInChildren<Velotrax.Engine.Rendering.MeshRenderer>(includeInactive: true)

@@ -31,7 +31,7 @@ public class BonusRoadDownTests
         public GameObject Drop(BonusRoadDown tile, string layer = "LYR-Hero")
         {
             var go = world.CreateObject("Faller");
-            go.layer = LayerMask.NameToLayer(layer);
+            go.layer = world.LayerMask.NameToLayer(layer);
             go.transform.position = tile.transform.position + new Vector3(0f, 1.6f, 0f);
             go.AddComponent<Rigidbody>();
             go.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 1f);
@@ -67,7 +67,7 @@ public class BonusRoadDownTests
             Assert.NotNull(t.parentTran);
             Assert.NotSame(t.gameObject, t.parentTran);
             Assert.NotNull(t.GetComponent<BoxCollider>());
-            Assert.Equal(LayerMask.NameToLayer(TrackTemplateBuilder.LayerTerrain), t.gameObject.layer);
+            Assert.Equal(t.gameObject.LayerMask.NameToLayer(TrackTemplateBuilder.LayerTerrain), t.gameObject.layer);
             Assert.False(t.IsOpen);
         }
     }

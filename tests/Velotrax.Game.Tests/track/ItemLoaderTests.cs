@@ -45,11 +45,18 @@ public class ItemLoaderTests
             Assert.Equal(kind, item.typeItem);
             var trigger = item.GetComponent<BoxCollider>()!;
             Assert.True(trigger.isTrigger);
-            Assert.Equal(LayerMask.NameToLayer(TrackTemplateBuilder.LayerItem), item.gameObject.layer);
+            Assert.Equal(BarrierLoaderTests.Layers.NameToLayer(TrackTemplateBuilder.LayerItem), item.gameObject.layer);
             if (TrackContentLoader.IsTrackMarker(kind))
             {
-                // a gate across all three lanes, at ground level, not drawn
-                Assert.Null(item.meshShow);
+                // a gate across all three lanes, at ground level; the tunnel marks are not drawn, a gate is an arch
+                // with the point that holds the camera
+                if (kind == TypeItems.nextGate)
+                {
+                    Assert.NotNull(item.meshShow);
+                    Assert.NotNull(item.pointFllow);
+                    Assert.True(item.pointFllow!.transform.localPosition.Y > 5f, "the camera looks down from above the arch");
+                }
+                else Assert.Null(item.meshShow);
                 Assert.True(trigger.size.X >= TrackLayout.GroundWidth);
                 Assert.Equal(0f, item.transform.localPosition.X);
                 Assert.Equal(0f, item.transform.localPosition.Y);

@@ -156,7 +156,7 @@ internal sealed class SegmentModel
     public static SegmentModel Of(SegmentDef def, float numEditSpeed)
     {
         var model = new SegmentModel { code = def.code, length = def.length };
-        var root = TrackTemplateBuilder.Build(def);
+        var root = TrackTemplateBuilder.Build(def, new LayerMask());
         var info = root.GetComponent<TerrainInformation>()!;
         AddSolids(model, Find(root, "Geometry"), -1);
         // the neighbours' ground at the joints: every segment starts on ground in all lanes (its own entry check)

@@ -42,10 +42,10 @@ public class RampSurfaceTests
     public void TestTheGroundUnderTheRunnerFollowsTheSlope(float segmentZ, float groundY)
     {
         using var t = new TrackTestWorld(Track);
-        t.Modules.pointRunTerrain = segmentZ; // the segment's centre; the runner at z 0 is 10 − segmentZ from its start
         t.Controller.ResetTerrain();
+        t.PlaceChainAt(segmentZ); // the segment's centre; the runner at z 0 is 10 − segmentZ from its start
         t.Step();
-        int mask = LayerMask.GetMask("LYR-Terrain");
+        int mask = t.World.LayerMask.GetMask("LYR-Terrain");
         Assert.True(t.World.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f, mask));
         Assert.Equal(groundY, hit.point.Y, 3);
     }

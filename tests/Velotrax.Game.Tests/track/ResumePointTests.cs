@@ -43,14 +43,16 @@ public class ResumePointTests
         t.Step(200 + seed * 7);
 
         string onScreen = t.ShownCodes();
-        float z = t.Controller.listShowTerrain[0].transform.localPosition.Z;
         int position = t.PositionOf(t.Controller.listShowTerrain[0]);
         var first = TrackTestWorld.Info(t.Controller.listShowTerrain[0]);
+        // not the spot where the run stopped: the first segment's end at the runner, which stands at the next one's start
+        float z = -first.lengthTerrain * 0.5f;
 
         t.Modules.UpdateIndexRunTerrain();
         Assert.Equal(0, t.Modules.indexTypeTerrain);
         Assert.Equal(onScreen, t.Modules.listCodeTerrain);
         Assert.Equal(z, t.Modules.pointRunTerrain);
+        Assert.Equal(0f, t.Modules.pointHeroTerrain); // on the ground there
         // the saved position is the scene position of the first shown segment (a replacement's instance sits elsewhere)
         if (first.codeTerrain == t.Pool.listSceneTerrain[0].listTerrain[t.Modules.indexRunTerrain]) Assert.Equal(position, t.Modules.indexRunTerrain);
 
@@ -90,13 +92,13 @@ public class ResumePointTests
 
         var p = t.Controller.GetPointRunTerrain();
         Assert.Equal(4f, p.Y);    // B at position 4 suits the menu
-        Assert.Equal(0f, p.Z);
+        Assert.Equal(-10f, p.Z);  // B (20 long) ends at the runner
         Assert.Equal("", t.Controller.listCodeTerrain);
 
         t.Modules.pointRunTerrain = 5f;
         t.Modules.UpdateIndexRunTerrain();
         Assert.Equal(4, t.Modules.indexRunTerrain);
-        Assert.Equal(0f, t.Modules.pointRunTerrain);
+        Assert.Equal(-10f, t.Modules.pointRunTerrain);
         Assert.Equal("", t.Modules.listCodeTerrain);
     }
 
@@ -117,23 +119,26 @@ public class ResumePointTests
         Assert.Equal(7f, t.Modules.pointRunTerrain);
     }
 
-    [Fact]
-    public void TestASecondSegmentThatDoesNotSuitTheMenuAndIsCloseResetsTheZ()
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(8f)]
+    [InlineData(0f)]
+    public void TestAnyResumeZIsLaidWithTheRunnerAtTheStartOfTheSecondSegment(float savedZ)
     {
         using var t = new TrackTestWorld(Track);
         t.Modules.indexTypeTerrain = 1;
         t.Modules.indexRunTerrain = 0; // C (30) then M1 (10)
-        t.Modules.pointRunTerrain = -3f;
+        t.Modules.pointRunTerrain = savedZ; // an older save kept the exact spot of the crash
         t.Controller.ResetTerrain();
-        // M1 stands at z 17, below its half length + 15: the menu would start too close to it, so z goes back to 0
+        var shown = t.Controller.listShowTerrain;
+        Assert.Equal(-15f, shown[0].transform.localPosition.Z);
+        // M1 starts where the runner stands
+        Assert.Equal(0f, shown[1].transform.localPosition.Z - TrackTestWorld.Info(shown[1]).lengthTerrain * 0.5f, 3);
+        t.AssertChain();
         var p = t.Controller.GetPointRunTerrain();
         Assert.Equal(0f, p.Y);
-        Assert.Equal(0f, p.Z);
+        Assert.Equal(-15f, p.Z);
         Assert.Equal("C;M1;C", t.Controller.listCodeTerrain);
-
-        t.Modules.pointRunTerrain = 8f;
-        t.Controller.ResetTerrain();
-        Assert.Equal(8f, t.Controller.GetPointRunTerrain().Z); // M1 at 28: far enough, the z is kept
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class TerrainControllerTests
         t.Controller.ResetTerrain();
         t.AssertChain();
         Assert.Equal(3, t.Controller.listShowTerrain.Count);
-        Assert.Equal(0f, t.Controller.listShowTerrain[0].transform.localPosition.Z);
+        Assert.Equal(t.ResumeZ, t.Controller.listShowTerrain[0].transform.localPosition.Z);
 
         t.Modules.statusGame = StatusGame.play;
         for (int i = 0; i < 600; i++)
@@ -88,17 +88,17 @@ public class TerrainControllerTests
         using var t = new TrackTestWorld();
         t.Controller.ResetTerrain();
         t.Step(30);
-        Assert.Equal(0f, t.Controller.listShowTerrain[0].transform.localPosition.Z); // menu
+        Assert.Equal(t.ResumeZ, t.Controller.listShowTerrain[0].transform.localPosition.Z); // menu
 
         t.Modules.statusGame = StatusGame.play;
         var panel = t.World.CreateObject("BGEffectBonus");
         t.Modules.panelBGEffectBonus = panel;
         t.Step(30);
-        Assert.Equal(0f, t.Controller.listShowTerrain[0].transform.localPosition.Z);
+        Assert.Equal(t.ResumeZ, t.Controller.listShowTerrain[0].transform.localPosition.Z);
 
         t.Modules.runAffterDownBonus = true;
         t.Step(1);
-        Assert.True(t.Controller.listShowTerrain[0].transform.localPosition.Z < 0f);
+        Assert.True(t.Controller.listShowTerrain[0].transform.localPosition.Z < t.ResumeZ);
     }
 
     [Fact]

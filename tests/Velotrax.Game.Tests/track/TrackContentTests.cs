@@ -56,12 +56,13 @@ public class TrackContentTests(ITestOutputHelper output)
     public void TestTemplatesAreBendFriendlyAndOnTheRightLayers()
     {
         var data = TrackContentLoader.LoadFolder(ContentDir());
-        int terrain = LayerMask.NameToLayer("LYR-Terrain");
-        int barrier = LayerMask.NameToLayer("LYR-Barrier");
-        int item = LayerMask.NameToLayer("LYR-Item");
+        var layers = new LayerMask();
+        int terrain = layers.NameToLayer("LYR-Terrain");
+        int barrier = layers.NameToLayer("LYR-Barrier");
+        int item = layers.NameToLayer("LYR-Item");
         foreach (var def in data.segments)
         {
-            var t = TrackTemplateBuilder.Build(def);
+            var t = TrackTemplateBuilder.Build(def, layers);
             var info = t.GetComponent<TerrainInformation>()!;
             Assert.False(t.activeSelf);
             Assert.Equal(def.code, info.codeTerrain);
@@ -123,7 +124,7 @@ public class TrackContentTests(ITestOutputHelper output)
               R R R
             end
             """).segments[0];
-        var t = TrackTemplateBuilder.Build(def);
+        var t = TrackTemplateBuilder.Build(def, new LayerMask());
         var slab = Modules.GetChildByName(t, "RampSlab")!;
         var near = slab.transform.TransformPoint(new Vector3(0, 0.5f, -0.5f));
         var far = slab.transform.TransformPoint(new Vector3(0, 0.5f, 0.5f));
@@ -150,7 +151,7 @@ public class TrackContentTests(ITestOutputHelper output)
               G G G
             end
             """).segments[0];
-        var t = TrackTemplateBuilder.Build(def);
+        var t = TrackTemplateBuilder.Build(def, new LayerMask());
         var tiles = new List<Transform>();
         foreach (var c in Modules.GetChildByName(t, "Geometry")!.transform.Children)
             if (c.gameObject.name.StartsWith("Ground", StringComparison.Ordinal)) tiles.Add(c);

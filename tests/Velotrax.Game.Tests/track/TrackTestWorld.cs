@@ -79,6 +79,24 @@ internal sealed class TrackTestWorld : IDisposable
 
     public static TerrainInformation Info(GameObject seg) => seg.GetComponent<TerrainInformation>()!;
 
+    /// <summary>Moves the chain on screen so that its first segment's centre is at <paramref name="z"/> (a resume lays it at a segment's start).</summary>
+    public void PlaceChainAt(float z)
+    {
+        var shown = Controller.listShowTerrain;
+        if (shown.Count == 0) return;
+        float dz = z - shown[0].transform.localPosition.Z;
+        foreach (var seg in shown)
+        {
+            var p = seg.transform.localPosition;
+            seg.transform.localPosition = new System.Numerics.Vector3(p.X, p.Y, p.Z + dz);
+            // the ramps' running surfaces follow the runner on the physics step; put them there now
+            foreach (var ramp in seg.GetComponentsInChildren<RampSurface>()) ramp.Follow();
+        }
+    }
+
+    /// <summary>z of the first segment when a chain is laid for the menu: its end at the runner.</summary>
+    public float ResumeZ => TerrainController.SafeResumeZ(Info(Controller.listShowTerrain[0]).lengthTerrain);
+
     public string ShownCodes() => string.Join(";", Controller.listShowTerrain.ConvertAll(s => Info(s).codeTerrain));
 
     /// <summary>Every shown segment is active at x = y = 0 and touches the next end to end.</summary>

@@ -111,7 +111,7 @@ public static class WorldLook
         var shadowGo = world.CreateObject(ShadowName);
         var shadow = shadowGo.AddComponent<ShadowFixed>();
         shadow.fakeShadow = BuildBlobShadow();
-        shadow.colliderAllow = LayerMask.GetMask(TrackTemplateBuilder.LayerTerrain);
+        shadow.colliderAllow = world.LayerMask.GetMask(TrackTemplateBuilder.LayerTerrain);
 
         return new WorldLookParts
         {

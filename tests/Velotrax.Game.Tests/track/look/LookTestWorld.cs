@@ -17,7 +17,7 @@ internal sealed class LookTestWorld
     public readonly RenderSettings settings = new();
     public readonly GameObject main;
 
-    public static int TerrainLayer => LayerMask.NameToLayer(TrackTemplateBuilder.LayerTerrain);
+    public int TerrainLayer => world.LayerMask.NameToLayer(TrackTemplateBuilder.LayerTerrain);
 
     public LookTestWorld(int seed = 1)
     {

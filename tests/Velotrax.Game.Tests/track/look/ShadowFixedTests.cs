@@ -22,7 +22,7 @@ public class ShadowFixedTests
             w.Ground("Ground", 0f, -10f, 10f, -10f, 10f);
             w.Ground("Roof", 3f, -10f, 10f, 30f, 50f);
             // an obstacle on another layer must not take the shadow
-            w.Ground("Barrier", 1f, -10f, 10f, 60f, 70f, Velotrax.Engine.Core.LayerMask.NameToLayer("LYR-Barrier"));
+            w.Ground("Barrier", 1f, -10f, 10f, 60f, 70f, w.world.LayerMask.NameToLayer("LYR-Barrier"));
             w.Ground("Floor", 0f, -10f, 10f, 60f, 70f);
             highScore = w.Create("containHighScore");
             highScore.SetActive(false);
@@ -35,7 +35,7 @@ public class ShadowFixedTests
             var host = follower ? w.Create("RunnerShadow") : runner;
             shadow = host.AddComponent<ShadowFixed>();
             shadow.fakeShadow = WorldLook.BuildBlobShadow();
-            shadow.colliderAllow = Velotrax.Engine.Core.LayerMask.GetMask("LYR-Terrain");
+            shadow.colliderAllow = w.world.LayerMask.GetMask("LYR-Terrain");
             if (!follower) shadow.pointRaycast = point;
         }
 
