@@ -74,6 +74,23 @@ public static class OnlineScenarios
 
     private static void Paced(ShotSession s) => Thread.Sleep(1);
 
+    /// <summary>The live picture the rival received from the shown game's camera, four times enlarged.</summary>
+    private static void SaveReceived(ShotSession s, Modules rivalState, string picture)
+    {
+        var sprite = rivalState.networkManager?.GetComponent<NetworkMagnager>()?.imageShowLive?.sprite;
+        if (sprite?.pixels == null) throw new ScenarioFailed("the rival shows no live picture");
+        const int k = 4;
+        int w = sprite.width * k, h = sprite.height * k;
+        var big = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                Buffer.BlockCopy(sprite.pixels, ((y / k) * sprite.width + x / k) * 4, big, (y * w + x) * 4, 4);
+        var path = Path.Combine(s.OutDir, picture + ".png");
+        using (var f = File.Create(path))
+            new StbImageWriteSharp.ImageWriter().WritePng(big, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, f);
+        s.Saved.Add(path);
+    }
+
     /// <summary>Both games leave the relay, so the next scenario finds no room of this one.</summary>
     private static void Done(ShotSession s, params Rival[] rivals)
     {
@@ -179,6 +196,7 @@ public static class OnlineScenarios
         var panel = m.panelViewEnemy!.GetComponent<RunEffectViewEnemy>()!;
         if (panel.statusRun) throw new ScenarioFailed("the race was decided before the picture");
         s.Save("online-race");
+        SaveReceived(s, rival.m, "online-race-as-the-rival-sees-it");
         // the rival crashes: it leaves the room, this player wins
         rival.host.World.GetService<Modules>().mainCharacter!.GetComponent<Velotrax.Game.Run.HeroController>()!
             .ColliderWithBarrier(TypeFalling.front);

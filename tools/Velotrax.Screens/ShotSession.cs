@@ -37,6 +37,9 @@ public sealed class ShotSession
     /// <summary>Runs after each frame of this session's game (a second, unseen game stepped alongside).</summary>
     public Action? EachFrame { get; set; }
 
+    /// <summary>Where the pictures go.</summary>
+    public string OutDir => _outDir;
+
     public ShotSession(string name, RaylibWindow window, string outDir, string dataRoot, int seed, bool loadingScene,
         bool returningPlayer = false, string? server = null, string? lang = null, Log? log = null)
     {

@@ -167,3 +167,33 @@ public class LiveViewTests
         Assert.Equal(0, Orange(expectedColumn, 20));
     }
 }
+
+/// <summary>The older live view that sends its frames as the remote call "SendImage".</summary>
+public class LegacyLiveViewTests
+{
+    [Fact]
+    public void TestSendImageDecodesIntoThePictureAndABadFrameLeavesIt()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        var m = Modules.Install(world);
+        m.startViewOnline = true;
+        var go = world.CreateObject("Legacy");
+        go.SetActive(false);
+        var view = go.AddComponent<NetworkView>();
+        var legacy = go.AddComponent<SendViewEnemy>();
+        legacy.myImage = world.CreateObject("Shown").AddComponent<Image>();
+        go.SetActive(true);
+        Assert.NotNull(legacy.receiveImage);
+
+        var rgba = new byte[60 * 80 * 4];
+        LiveViewPainter.Paint(rgba, 60, 80, 5f, 0f, 10f, 500f);
+        var jpeg = new LiveFrameCodec().Encode(rgba, 60, 80);
+        Assert.True(view.TryInvoke("SendImage", [jpeg]));   // the call reaches the component by its name
+        Assert.Same(legacy.receiveImage, legacy.myImage.sprite);
+        var shown = (byte[])legacy.receiveImage!.pixels!.Clone();
+        Assert.Contains(shown, b => b != 0);
+
+        legacy.SendImage([1, 2, 3]);
+        Assert.Equal(shown, legacy.receiveImage.pixels);
+    }
+}
