@@ -18,6 +18,8 @@ const string Usage = """
       --max-per-address N      open connections from one client address (default 128)
       --posts-per-minute N     score posts one client address may send per minute (default 60)
       --new-players-per-hour N new player identifiers one client address may make per hour (default 20)
+      --redis CONNECTION       Redis for the room relay: backplane and shared rooms, so several server
+                               processes serve one game (default: rooms in this process)
       --verbose                log every request
       --social-test-hook       let loopback callers sign in without a browser (tests, headless games)
       -h, --help               show this text
@@ -43,7 +45,7 @@ for (int i = 0; i < args.Length; i++)
         continue;
     }
     if (a is not ("--urls" or "--db" or "--tasks" or "--public-url" or "--store-url" or "--max-connections"
-        or "--max-per-address" or "--posts-per-minute" or "--new-players-per-hour"))
+        or "--max-per-address" or "--posts-per-minute" or "--new-players-per-hour" or "--redis"))
     {
         Console.Error.WriteLine($"unknown option {a} (try --help)");
         return 2;
@@ -70,6 +72,7 @@ for (int i = 0; i < args.Length; i++)
             "--tasks" => o with { TasksDir = Path.GetFullPath(v) },
             "--public-url" => o with { PublicUrls = v },
             "--store-url" => o with { StoreUrl = v },
+            "--redis" => o with { Redis = v },
             "--max-connections" => o with { MaxConnections = Count() },
             "--max-per-address" => o with { MaxConnectionsPerAddress = Count() },
             "--posts-per-minute" => o with { PostsPerMinute = Count() },

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Velotrax.Server.Rooms;
 
 namespace Velotrax.Server;
 
@@ -39,6 +40,7 @@ public static class ScoreServer
         AddTaskService(builder.Services, o);
         Social.SocialService.AddSocial(builder, o);
         builder.Services.AddSingleton(CountryTable.Load(Path.Combine(AppContext.BaseDirectory, "data")));
+        builder.Services.AddRoomService(o.Redis);
 
         var app = builder.Build();
         UseFaultReplies(app);
@@ -49,6 +51,7 @@ public static class ScoreServer
         CountryTable.MapGeocoding(app);
         SitePages.MapSitePages(app, o);
         Social.SocialService.MapSocial(app);
+        app.MapRoomHub();
         return app;
     }
 

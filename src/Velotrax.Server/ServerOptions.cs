@@ -32,6 +32,9 @@ public sealed record ServerOptions
     /// <summary>Largest accepted request body in bytes; every legal form fits well inside it.</summary>
     public int MaxBodyBytes { get; init; } = 4096;
 
+    /// <summary>Redis connection string for the room relay's backplane and room state; null keeps rooms in this process.</summary>
+    public string? Redis { get; init; }
+
     /// <summary>Writes the framework's request log lines too.</summary>
     public bool Verbose { get; init; }
 

@@ -115,7 +115,7 @@ public static class Program
                 try
                 {
                     if (sc.Social) _social = new SocialStandIn();
-                    string? server = sc.Social ? _social!.BaseUrl : sc.Online ? Service.BaseUrl : null;
+                    string? server = sc.Social ? _social!.BaseUrl : sc.Rooms ? OnlineScenarios.Relay() : sc.Online ? Service.BaseUrl : null;
                     session = new ShotSession(sc.Name, window, outDir, dataRoot, seed, sc.LoadingScene, sc.ReturningPlayer, server, sc.Lang, log);
                     sc.Run(session);
                     result = "saved " + string.Join(", ", session.Saved) + " (" + session.State() + ")";

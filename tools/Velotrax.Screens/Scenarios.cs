@@ -11,10 +11,11 @@ namespace Velotrax.Screens;
 /// <param name="ReturningPlayer">The saved progress says the first-run guide is done, as for anyone past their first run;
 /// it must be in place before the scene's first frame, which lays the track (the guide's stretch hides its obstacles).</param>
 /// <param name="Online">The game talks to the tool's stand-in score service (lists, avatars, missions, challenges).</param>
+/// <param name="Rooms">The game talks to the tool's room relay (a real score service and room hub on loopback).</param>
 /// <param name="Lang">The language the game starts in (--lang).</param>
 /// <param name="Social">The game talks to a fresh real score and social service of the tool's own (<see cref="SocialStandIn"/>).</param>
 public sealed record Scenario(string Name, string Shows, Action<ShotSession> Run, bool LoadingScene = false, bool ReturningPlayer = false,
-    bool Online = false, string? Lang = null, bool Social = false);
+    bool Online = false, string? Lang = null, bool Social = false, bool Rooms = false);
 
 /// <summary>
 /// The scenarios. Each drives the game only through the operations the game itself uses (the page's clicks, the
@@ -93,6 +94,7 @@ public static class Scenarios
             list.Add(new("menu-" + code, $"the main menu in {code}", s => { SetLanguage(s, code); Menu(s, "menu-" + code); }));
             list.Add(new("run-" + code, $"a run in {code}", s => { SetLanguage(s, code); Run(s, "run-" + code); }, ReturningPlayer: true));
         }
+        list.AddRange(OnlineScenarios.All);
         return list;
     }
 

@@ -34,6 +34,12 @@ public sealed class ShotSession
     public IReadOnlyList<string> Notes => _notes;
     public long Frames { get; private set; }
 
+    /// <summary>Runs after each frame of this session's game (a second, unseen game stepped alongside).</summary>
+    public Action? EachFrame { get; set; }
+
+    /// <summary>Where the pictures go.</summary>
+    public string OutDir => _outDir;
+
     public ShotSession(string name, RaylibWindow window, string outDir, string dataRoot, int seed, bool loadingScene,
         bool returningPlayer = false, string? server = null, string? lang = null, Log? log = null)
     {
@@ -82,6 +88,7 @@ public sealed class ShotSession
         _window.Render(world);
         stats.EndFrame(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc);
         Frames++;
+        EachFrame?.Invoke();
     }
 
     public void Seconds(float seconds)

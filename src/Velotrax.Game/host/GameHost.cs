@@ -76,6 +76,7 @@ public sealed class GameHost : IDisposable
         var stats = FrameStats.Of(World);
         long frameStart = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        double pacedSeconds = _since.Elapsed.TotalSeconds;
         while (Options.Frames == null || frame < Options.Frames)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -118,10 +119,21 @@ public sealed class GameHost : IDisposable
             stats.EndFrame(Stopwatch.GetElapsedTime(frameStart, now2).TotalMilliseconds, alloc2 - allocated);
             frameStart = now2;
             allocated = alloc2;
+            if (Options.Realtime && window == null) KeepPace(ref pacedSeconds, dt);
             if (World.Input.quitRequested) break;
         }
         Finish(window);
         return 0;
+    }
+
+    /// <summary>Waits until the wall clock has caught up with the game time stepped so far.</summary>
+    private void KeepPace(ref double pacedSeconds, float dt)
+    {
+        pacedSeconds += dt;
+        double ahead = pacedSeconds - _since.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        // a long stall is not made up with a burst of frames
+        else if (ahead < -0.25) pacedSeconds = _since.Elapsed.TotalSeconds;
     }
 
     /// <summary>Writes what the preference store holds and lets the data folder go; safe to call more than once.</summary>

@@ -17,6 +17,8 @@ public sealed record GameOptions
     public string? DumpStateFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Headless frames keep the wall clock's pace (a race over the network without a window).</summary>
+    public bool Realtime { get; init; }
     public string? Lang { get; init; }
     public bool LogSaves { get; init; }
     public bool Help { get; init; }
@@ -45,6 +47,7 @@ public sealed record GameOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   at exit (windowed), save a PNG of the window
           --autoplay          a built-in player steers (attract mode, demos, soak runs)
+          --realtime          headless frames keep the wall clock's pace (online races without a window)
           --lang CODE         start in a language: the game's codes EN RU FR DE ES PT SA JP KR CN VN,
                               or the usual ones en ru fr de es pt ar ja ko zh vi (a region such as pt-BR is ignored)
           --log-saves         log every guarded value as it is saved (for checks of the save path)
@@ -88,6 +91,7 @@ public sealed record GameOptions
                 "--dump-state" => o with { DumpStateFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--realtime" => o with { Realtime = true },
                 "--no-ads" => o with { NoAds = true },
                 "--location" => o with { Location = ParseLocation(a, Value()) },
                 "--lang" => o with { Lang = ParseLang(a, Value()) },

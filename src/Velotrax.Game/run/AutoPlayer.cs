@@ -78,6 +78,8 @@ public sealed class AutoPlayer : GameBehaviour
         if (m.statusGame == StatusGame.menu)
         {
             if (_menuSince < 0f) _menuSince = now;
+            // a quick match asked for (a script's click) waits for its rival: the race starts the run
+            if (page.findOpponentsBox is { activeSelf: true }) { _menuSince = -1f; return; }
             // a dialog that opened over the menu by itself (the rate prompt, say) is declined with the back key
             if (!DialogStack.Of(World).IsEmpty)
             {

@@ -763,8 +763,12 @@ public sealed partial class HeroController : GameBehaviour
         }
         if (p.Y < -50f || p.X > 10f || p.X < -10f)
         {
-            // left the world: the run ends as a crash (an online race also leaves its room, with the multiplayer work)
+            // left the world: the run ends as a crash; an online race is reset without a banner here, and the room
+            // is left too, so the rival is told it won and no stale room waits for the next quick match
             m.startViewOnline = false;
+            var manager = m.networkManager?.GetComponent<Multiplayer.NetworkMagnager>();
+            manager?.ResetRoom();
+            manager?.CancelRoom();
             m.statusGame = StatusGame.over;
             m.HandleGameOver();
         }

@@ -519,10 +519,7 @@ public static class MainGameScene
         page.rateBox = Ads.MessageRate.Build(dialogs);
         page.shareFBBox = SocialDialogs.BuildShare(dialogs, page.Modules);
         (page.inviteFBBox, _) = SocialDialogs.BuildInvite(dialogs, page.Modules);
-        page.networkBox = UiBuilder.PlaceholderDialog(dialogs, "networkBox");
-        page.roomBox = UiBuilder.PlaceholderDialog(dialogs, "roomBox");
-        page.findOpponentsBox = UiBuilder.PlaceholderDialog(dialogs, "findOpponentsBox");
-        page.Modules.resultOnlineBox = UiBuilder.PlaceholderDialog(dialogs, "resultOnlineBox");
+        Multiplayer.OnlineScene.Build(dialogs, page);
     }
 
     /// <summary>Every page and dialog the dump lists under "shown", in a fixed order.</summary>

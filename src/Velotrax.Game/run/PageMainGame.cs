@@ -635,7 +635,14 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         rate.StartShowMessage();
         Dialog.Of(rateBox)?.Open();
     }
-    public void ButtonOnlineClick() => Click();
+    public void ButtonOnlineClick()
+    {
+        Click();
+        if (findOpponentsBox == null) return;
+        findOpponentsBox.SetActive(true);
+        findOpponentsBox.GetComponent<Multiplayer.MessageFindOpponent>()?.CallStart();
+        Ui.Dialog.Open(findOpponentsBox);
+    }
     public void ButtonSkisMenuClick() => OpenFreeReward(getSkisBox);
     public void ButtonKeyMenuClick() => OpenFreeReward(getKeysBox);
 
@@ -885,8 +892,10 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         var m = Modules;
         if (m.startViewOnline)
         {
-            // the rival's live view is reset here with the opponent-view work
             Modules.panelViewEnemy?.SetActive(true);
+            // a race already decided (the rival left before the marker came up) keeps its banner
+            var view = Modules.panelViewEnemy?.GetComponent<Chaser.RunEffectViewEnemy>();
+            if (view != null && !view.statusRun) view.ResetView();
         }
         else Modules.panelHighScoreNow?.SetActive(true);
         m.totalScoreNow = m.totalScore;

@@ -30,16 +30,17 @@ public class CommandLineTests
         {
             "--data-dir", "d", "--server", "http://127.0.0.1:9000/", "--seed", "42", "--headless", "--frames", "10",
             "--fixed-dt", "0.0166667", "--input", "i.txt", "--record", "r.txt", "--dump-state", "s.json", "--autoplay", "--lang", "ru",
+            "--realtime",
         });
         Assert.Equal("d", o.DataDir);
         Assert.Equal("http://127.0.0.1:9000", o.Server);
         Assert.Equal(42, o.Seed);
-        Assert.True(o.Headless && o.Autoplay);
+        Assert.True(o.Headless && o.Autoplay && o.Realtime);
         Assert.Equal(10, o.Frames);
         Assert.Equal(0.0166667f, o.FixedDt);
         Assert.Equal(("i.txt", "r.txt", "s.json"), (o.InputFile, o.RecordFile, o.DumpStateFile));
         Assert.Equal("RU", o.Lang);
-        foreach (var name in new[] { "--data-dir", "--server", "--seed", "--headless", "--frames", "--fixed-dt", "--input", "--record", "--dump-state", "--screenshot", "--autoplay", "--lang" })
+        foreach (var name in new[] { "--data-dir", "--server", "--seed", "--headless", "--frames", "--fixed-dt", "--input", "--record", "--dump-state", "--screenshot", "--autoplay", "--lang", "--realtime" })
             Assert.Contains(name, GameOptions.Usage);
     }
 

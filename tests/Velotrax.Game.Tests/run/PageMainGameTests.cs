@@ -379,19 +379,6 @@ public class PageMainGameTests
     {
         using var g = new HeadlessGame();
         g.Frames(2);
-        // online, missions, challenge and ranking come with the online work; share and invite with the social work
-        string[] buttons =
-        [
-            "ButtonOnline",
-        ];
-        foreach (var b in buttons)
-        {
-            StopAll(g);
-            g.Click("containMainGame/CanvasMainGame/containUIMenu/" + b);
-            Assert.True(IsPlaying(g, g.M.audioButton), b + " played no click");
-            Assert.Equal(StatusGame.menu, g.M.statusGame);
-            Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
-        }
         foreach (var (b, dialog) in new[] { ("ButtonRate", "rateBox"), ("ButtonSkisMenu", "getSkisBox"), ("ButtonKeyMenu", "getKeysBox"), ("ButtonMissions", "missionsBox"), ("ButtonChallenge", "challengeBox") })
         {
             StopAll(g);
@@ -405,6 +392,16 @@ public class PageMainGameTests
         Assert.True(IsPlaying(g, g.M.audioButton));
         Assert.Equal(["containAchievement"], g.Shown);
         g.Click("CanvasAchievement/ButtonGoHome");
+        // the Online button opens quick match, searching
+        StopAll(g);
+        g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonOnline");
+        Assert.True(IsPlaying(g, g.M.audioButton));
+        Assert.Equal(["containMainGame", "containUIMenu", "findOpponentsBox"], g.Shown);
+        var find = g.Page.findOpponentsBox!.GetComponent<Velotrax.Game.Multiplayer.MessageFindOpponent>()!;
+        Assert.True(find.iconLoading!.activeSelf);
+        Assert.False(find.numLoading!.gameObject.activeSelf);
+        find.ButtonCloseBox();
+        g.Frames(30);
         Assert.Equal(["containMainGame", "containUIMenu"], g.Shown);
         StopAll(g);
         g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonSetting");

@@ -23,7 +23,8 @@ public class FocusTests
         "CanvasDialogs/mesPauseGame", "CanvasDialogs/mesSetting", "CanvasDialogs/MessageControls", "CanvasDialogs/listLanguageBox",
         "CanvasDialogs/shareFBBox", "CanvasDialogs/friendPickerBox", "CanvasDialogs/inviteFBBox", "CanvasDialogs/mesSaveMeBox",
         "CanvasDialogs/mesNotEnoughKey", "CanvasDialogs/bonusFirstBox", "CanvasDialogs/missionsBox", "CanvasDialogs/challengeBox",
-        "CanvasDialogs/getKeysBox", "CanvasDialogs/getSkisBox", "CanvasDialogs/rateBox",
+        "CanvasDialogs/getKeysBox", "CanvasDialogs/getSkisBox", "CanvasDialogs/rateBox", "CanvasDialogs/findOpponentsBox",
+        "CanvasDialogs/networkBox", "CanvasDialogs/roomBox",
     ];
 
     public static TheoryData<string, string> DialogsByDevice()

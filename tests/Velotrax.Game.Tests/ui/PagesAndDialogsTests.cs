@@ -43,14 +43,27 @@ public class PagesAndDialogsTests
         new("rate", From.Menu, [Menu + "ButtonRate"], Dialogs + "rateBox"),
         new("share", From.Menu, [Menu + "ButtonShare"], Dialogs + "shareFBBox"),
         new("invite", From.Menu, [Menu + "ButtonInvite"], Dialogs + "inviteFBBox"),
+        new("quick match", From.Menu, [Menu + "ButtonOnline"], Dialogs + "findOpponentsBox"),
+        new("room lobby", From.Menu, [Menu + "ButtonOnline", Dialogs + "findOpponentsBox/Box/ButtonRooms"], Dialogs + "networkBox"),
         new("pause", From.Play, [Hud + "ButtonPause"], Dialogs + "mesPauseGame", afterClosing: w => w.Time.timeScale == 1f),
         new("settings over pause", From.Play, [Hud + "ButtonPause", Dialogs + "mesPauseGame/Box/ButtonSetting"], Dialogs + "mesSetting",
             staysOpen: Dialogs + "mesPauseGame"),
     };
 
+    // a service that takes connections and never answers: the online dialogs stay up, searching, however slow the
+    // machine (an address that refuses at once would close them on a timing of its own)
+    private static readonly System.Net.Sockets.TcpListener Silent = StartSilent();
+
+    private static System.Net.Sockets.TcpListener StartSilent()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start(512);
+        return l;
+    }
+
     private static HeadlessGame Start(From start)
     {
-        var g = new HeadlessGame();
+        var g = new HeadlessGame(extraArgs: ["--server", $"http://127.0.0.1:{((System.Net.IPEndPoint)Silent.LocalEndpoint).Port}"]);
         g.M.gameGuide = "NO";
         if (start == From.Play)
         {
