@@ -74,7 +74,8 @@ public sealed partial class HeroController
             PlaceOnTrackFrom(numberLaneNew);
             return;
         }
-        if (footing || p.Y > GapRimMargin + 0.05f) return;
+        // high above a gap it may still clear it; far below the rim it has already left the world
+        if (footing || p.Y > GapRimMargin + 0.05f || p.Y < -GapRimMargin) return;
         // over a gap and low: a lane with ground, else along the rim until ground comes under the runner
         if (PlaceOnTrackFrom(numberLaneNew)) return;
         transform.position = new Vector3(p.X, MathF.Max(p.Y, 0f), p.Z);
