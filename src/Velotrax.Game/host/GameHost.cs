@@ -39,7 +39,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Longest frame after the first (logic, sound and drawing), in milliseconds, and the frame it was.</summary>
     public double LongestFrameMs { get; private set; }
     public long LongestFrameAt { get; private set; } = -1;
-    /// <summary>Longest frame from a scene switch to the tenth frame after it, in milliseconds (NaN before any switch).</summary>
+    /// <summary>
+    /// Longest frame from a scene switch (all its steps, when it is built over several frames) to the tenth frame
+    /// after it, in milliseconds (NaN before any switch).
+    /// </summary>
     public double LongestSwitchFrameMs { get; private set; } = double.NaN;
 
     private readonly Stopwatch _since = Stopwatch.StartNew();
@@ -104,12 +107,15 @@ public sealed class GameHost : IDisposable
                 LongestFrameMs = ms;
                 LongestFrameAt = frame;
             }
-            string active = World.TryGetService<SceneLoader>()?.activeScene ?? "";
+            var loader = World.TryGetService<SceneLoader>();
+            string active = loader?.activeScene ?? "";
             if (active != scene)
             {
                 scene = active;
                 if (frame > 0) switchedAt = frame;
             }
+            // a switch built over several frames counts from its last step
+            else if (switchedAt >= 0 && loader is { isBuilding: true }) switchedAt = frame;
             if (switchedAt >= 0 && frame - switchedAt <= 10)
                 LongestSwitchFrameMs = double.IsNaN(LongestSwitchFrameMs) ? ms : Math.Max(LongestSwitchFrameMs, ms);
             frame++;

@@ -49,20 +49,19 @@ public static class GameInstaller
         world.SetService(new Online.LocationService(settings.location));
 
         string dir = contentDir ?? TrackContent.DefaultContentDir;
-        // two frames: the start-up (launch count, saved state) beside the loading scene, then the game scene
+        // the start-up (launch count, saved state) in one frame beside the loading scene
         void Startup(World w)
         {
             GameStartup.Build(w);   // counts the launch and loads the saved state
             w.CreateObject("GetCountryPlayer").AddComponent<Online.GetCountryPlayer>();
             ApplyLanguageOption(o, modules);
         }
-        void Scene(World w) => MainGameScene.Build(w, modules, dir);
-
-        if (loadingScene) LoadingScene.Build(world, modules, dir, [Startup, Scene]);
+        // then the game scene, one part a frame behind the closed curtain
+        if (loadingScene) LoadingScene.Build(world, modules, dir, [Startup, .. MainGameScene.BuildSteps(modules, dir)]);
         else
         {
             Startup(world);
-            Scene(world);
+            MainGameScene.Build(world, modules, dir);
         }
 
         host.DumpState = () => modules;

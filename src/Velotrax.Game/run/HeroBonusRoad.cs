@@ -194,6 +194,7 @@ public sealed partial class HeroController
         SetAniFalling();
         SetRigibodyNormal();
         AddForceHero(FallKick);
+        BeginSafeLanding();
 
         if (m.distanceEnemy <= 1)
         {

@@ -498,6 +498,7 @@ public sealed partial class HeroController : GameBehaviour
         var p = transform.position;
         oldPointBefore = new Vector3(numberLaneOld * moveLeftRight, p.Y, 0f);
         AddForceHero(FallKick);
+        if (m.useJumper || m.useRocket || m.useCable) BeginSafeLanding();
         if (m.useJumper) { RemoveJumperItem(true); Cam?.ResetTimeFollow(); }
         else if (m.useRocket) { RemoveRocketItem(true); Cam?.ResetTimeFollow(); }
         else if (m.useCable) { RemoveCableItem(true); Cam?.ResetTimeFollow(); }
@@ -750,6 +751,7 @@ public sealed partial class HeroController : GameBehaviour
         RunJumpHero();
         RunBackHero();
         RunFlyBalloon();
+        GuardLanding();
         var body = Body;
         if (body != null && body.IsSleeping()) body.WakeUp();
 

@@ -673,6 +673,7 @@ public sealed partial class HeroController
         isFlying = mesFlyBalloon = false;
         SetRigibodyNormal();
         Cam?.ResetDeltaPoint();
+        BeginSafeLanding();
     }
 
     /// <summary>Landed: the balloon stays on <paramref name="ground"/> for a while and the height fog goes back to normal.</summary>

@@ -32,115 +32,197 @@ public static class MainGameScene
     /// <summary>Builds the scene from the content next to the game's binaries.</summary>
     public static void Build(World world, Modules modules) => Build(world, modules, TrackContent.DefaultContentDir);
 
-    /// <summary>Builds the scene from the track content in <paramref name="contentDir"/>.</summary>
+    /// <summary>Builds the scene from the track content in <paramref name="contentDir"/>, all its steps at once.</summary>
     public static void Build(World world, Modules modules, string contentDir)
     {
-        world.Physics.gravity = new Vector3(0f, CharacterFactory.Gravity, 0f);
-        world.SetService(new RenderSettings
+        foreach (var step in BuildSteps(modules, contentDir)) step(world);
+    }
+
+    /// <summary>
+    /// The scene's construction from the track content in <paramref name="contentDir"/>, cut into steps that run in
+    /// this order, one a frame behind the loading bar (<see cref="SceneLoader.Register(string, Action{World}[])"/>):
+    /// no frame carries the whole scene. Run back to back they are <see cref="Build(World, Modules, string)"/>.
+    /// The main camera wakes in the last step, with every reference in place.
+    /// </summary>
+    public static Action<World>[] BuildSteps(Modules modules, string contentDir)
+    {
+        var c = new Construction(modules, contentDir);
+        return
+        [
+            c.Settings, c.Track, c.Scenery, c.Characters, c.CameraAndHeroPage, c.AchievementPage, c.ShopPage,
+            c.HighScorePage, c.OpenBoxPage, c.ChaserAndPolice, c.Menu, c.Hud, c.Pause, c.DialogsFirst, c.DialogsSecond,
+            c.GameOver, c.Items, c.Adverts, c.Wake,
+        ];
+    }
+
+    // the parts of the scene, in building order; what one part makes, the later ones find here
+    private sealed class Construction(Modules modules, string contentDir)
+    {
+        private GameObject _cam = null!, _main = null!, _canvas = null!, _dialogs = null!;
+        private PageMainGame _page = null!;
+
+        public void Settings(World world)
         {
-            ambientLight = new Color(0.52f, 0.54f, 0.62f),
-            fog = true,
-            fogColor = Color.FromBytes(178, 222, 255),
-            fogStartDistance = 70f,
-            fogEndDistance = 260f,
-            // a mild downward curve ahead; the world-look work drives these later
-            bendHorizontal = 0f,
-            bendVertical = -0.0012f,
-            bendBiasHorizontal = 0f,
-            bendBiasVertical = 18f,
-            bendEnabled = true,
-        });
+            world.Physics.gravity = new Vector3(0f, CharacterFactory.Gravity, 0f);
+            world.SetService(new RenderSettings
+            {
+                ambientLight = new Color(0.52f, 0.54f, 0.62f),
+                fog = true,
+                fogColor = Color.FromBytes(178, 222, 255),
+                fogStartDistance = 70f,
+                fogEndDistance = 260f,
+                // a mild downward curve ahead; the world-look work drives these later
+                bendHorizontal = 0f,
+                bendVertical = -0.0012f,
+                bendBiasHorizontal = 0f,
+                bendBiasVertical = 18f,
+                bendEnabled = true,
+            });
 
-        RegisterSounds(world, modules);
-        RegisterIcons(modules);
-        // keyboard and pad focus on every page and dialog; during a run the keys steer instead
-        FocusNavigator.Install(world, () => modules.statusGame is not (StatusGame.menu or StatusGame.over or StatusGame.stop));
-        // the social sign-in lives as long as the game
-        if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
+            RegisterSounds(world, modules);
+            RegisterIcons(modules);
+            // keyboard and pad focus on every page and dialog; during a run the keys steer instead
+            FocusNavigator.Install(world, () => modules.statusGame is not (StatusGame.menu or StatusGame.over or StatusGame.stop));
+            // the social sign-in lives as long as the game
+            if (modules.facebookController == null) world.CreateObject("FacebookController").AddComponent<FacebookController>();
+        }
 
-        // the track: templates and the pooled segments, built at once (no loading screen yet)
-        // the pool survives from the loading scene; without one (tests, direct start) it is built here
-        var pool = modules.poolTerrains?.GetComponent<CreatePoolTerrains>() ?? TrackContent.BuildPool(world, modules, contentDir);
-        pool.BuildAllNow();
+        public void Track(World world)
+        {
+            // the track: templates and the pooled segments
+            // the pool survives from the loading scene; without one (tests, direct start) it is built here
+            var pool = modules.poolTerrains?.GetComponent<CreatePoolTerrains>() ?? TrackContent.BuildPool(world, modules, contentDir);
+            pool.BuildAllNow();
+        }
 
-        var sun = world.CreateObject("Directional Light");
-        sun.transform.localEulerAngles = new Vector3(48f, -32f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = Color.FromBytes(255, 248, 232);
-        light.intensity = 1.05f;
-        TrackContent.BuildScenery(world);
+        public void Scenery(World world)
+        {
+            var sun = world.CreateObject("Directional Light");
+            sun.transform.localEulerAngles = new Vector3(48f, -32f, 0f);
+            var light = sun.AddComponent<Light>();
+            light.type = LightType.Directional;
+            light.color = Color.FromBytes(255, 248, 232);
+            light.intensity = 1.05f;
+            TrackContent.BuildScenery(world);
+        }
 
-        CharacterFactory.RegisterCharacters(world, modules);
+        public void Characters(World world) => CharacterFactory.RegisterCharacters(world, modules);
 
-        // the main camera is assembled hidden, so its components wake with every reference in place
-        var cam = world.CreateObject(MainCameraName);
-        cam.SetActive(false);
-        var camera = cam.AddComponent<Camera>();
-        camera.backgroundColor = Color.FromBytes(120, 196, 255);
-        camera.fieldOfView = 62f;
-        camera.farClipPlane = 420f;
-        var page = cam.AddComponent<PageMainGame>();
-        cam.AddComponent<TerrainController>();
-        var follow = cam.AddComponent<CameraController>();
-        var animator = cam.AddComponent<Animator>();
-        animator.runtimeAnimatorController = CameraMachine(follow.originPoint, follow.originAngle);
-        follow.currentAnimationState = () => animator.GetCurrentStateName();
-        follow.setAnimationEnabled = on => animator.enabled = on;
+        public void CameraAndHeroPage(World world)
+        {
+            // the main camera is assembled hidden, so its components wake with every reference in place
+            var cam = world.CreateObject(MainCameraName);
+            cam.SetActive(false);
+            var camera = cam.AddComponent<Camera>();
+            camera.backgroundColor = Color.FromBytes(120, 196, 255);
+            camera.fieldOfView = 62f;
+            camera.farClipPlane = 420f;
+            var page = cam.AddComponent<PageMainGame>();
+            cam.AddComponent<TerrainController>();
+            var follow = cam.AddComponent<CameraController>();
+            var animator = cam.AddComponent<Animator>();
+            animator.runtimeAnimatorController = CameraMachine(follow.originPoint, follow.originAngle);
+            follow.currentAnimationState = () => animator.GetCurrentStateName();
+            follow.setAnimationEnabled = on => animator.enabled = on;
+            _cam = cam;
+            _page = page;
 
-        var main = world.CreateObject("containMainGame");
-        page.Modules.containMainGame = main;
-        page.Modules.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
-        Economy.ConstructHeroPage.Build(world, modules, page.Modules.containHeroConstruct);
-        page.Modules.containAchievement = HiddenPage(world, "containAchievement");
-        Online.ScorePages.BuildAchievement(world, modules, page.Modules.containAchievement);
-        page.Modules.containShopItem = HiddenPage(world, "containShopItem");
-        Economy.ShopPage.Build(world, modules, page.Modules.containShopItem);
-        page.Modules.containHighScore = HiddenPage(world, "containHighScore");
-        Online.ScorePages.BuildHighScore(world, modules, page.Modules.containHighScore);
-        page.Modules.containOpenBox = HiddenPage(world, "containOpenBox");
-        Economy.MysteryBoxPage.Build(world, modules, page.Modules.containOpenBox);
+            _main = world.CreateObject("containMainGame");
+            page.Modules.containMainGame = _main;
+            page.Modules.containHeroConstruct = HiddenPage(world, "containHeroConstruct");
+            Economy.ConstructHeroPage.Build(world, modules, page.Modules.containHeroConstruct);
+        }
 
-        var chaser = CharacterFactory.BuildChaser(world);
-        chaser.transform.SetParent(main.transform, false);
-        page.createEnemyLeft = chaser;
-        page.pointStartEnemyLeft = new Vector3(-2.2f, 0f, -3.2f);
-        page.pointStartEnemyRight = new Vector3(2.2f, 0f, -3.2f);
-        var car = CharacterFactory.BuildPoliceCar(world);
-        car.transform.SetParent(main.transform, false);
-        page.carPolice = car;
-        page.policeCar = car;
-        page.pointPoliceCar = new Vector3(3.6f, 0f, -8.5f);
+        public void AchievementPage(World world)
+        {
+            _page.Modules.containAchievement = HiddenPage(world, "containAchievement");
+            Online.ScorePages.BuildAchievement(world, modules, _page.Modules.containAchievement);
+        }
 
-        // stand-ins for the particle effects and item models of the later parts
-        page.Modules.parSpeedFly = HiddenObject(main, "parSpeedFly");
-        page.Modules.parReborn = HiddenObject(main, "parReborn");
-        page.Modules.parSkisCollider = HiddenObject(main, "parSkisCollider");
+        public void ShopPage(World world)
+        {
+            _page.Modules.containShopItem = HiddenPage(world, "containShopItem");
+            Economy.ShopPage.Build(world, modules, _page.Modules.containShopItem);
+        }
 
-        var canvas = UiBuilder.Canvas(world, "CanvasMainGame", 0, main.transform);
-        BuildInputPanel(canvas, page);
-        BuildMenu(canvas, page);
-        BuildHud(canvas, page, cam.GetComponent<TerrainController>()!);
-        Tasks.TaskDialogs.DressPanels(page.Modules.panelMissions, page.Modules.panelChallenge);
+        public void HighScorePage(World world)
+        {
+            _page.Modules.containHighScore = HiddenPage(world, "containHighScore");
+            Online.ScorePages.BuildHighScore(world, modules, _page.Modules.containHighScore);
+        }
 
-        var dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
-        BuildPause(dialogs, page);
-        BuildPlaceholders(dialogs, page);
-        GameOverDialogs.Build(world, dialogs.transform, modules);
+        public void OpenBoxPage(World world)
+        {
+            _page.Modules.containOpenBox = HiddenPage(world, "containOpenBox");
+            Economy.MysteryBoxPage.Build(world, modules, _page.Modules.containOpenBox);
+        }
+
+        public void ChaserAndPolice(World world)
+        {
+            var page = _page;
+            var main = _main;
+            var chaser = CharacterFactory.BuildChaser(world);
+            chaser.transform.SetParent(main.transform, false);
+            page.createEnemyLeft = chaser;
+            page.pointStartEnemyLeft = new Vector3(-2.2f, 0f, -3.2f);
+            page.pointStartEnemyRight = new Vector3(2.2f, 0f, -3.2f);
+            var car = CharacterFactory.BuildPoliceCar(world);
+            car.transform.SetParent(main.transform, false);
+            page.carPolice = car;
+            page.policeCar = car;
+            page.pointPoliceCar = new Vector3(3.6f, 0f, -8.5f);
+
+            // stand-ins for the particle effects and item models of the later parts
+            page.Modules.parSpeedFly = HiddenObject(main, "parSpeedFly");
+            page.Modules.parReborn = HiddenObject(main, "parReborn");
+            page.Modules.parSkisCollider = HiddenObject(main, "parSkisCollider");
+        }
+
+        public void Menu(World world)
+        {
+            _canvas = UiBuilder.Canvas(world, "CanvasMainGame", 0, _main.transform);
+            BuildInputPanel(_canvas, _page);
+            BuildMenu(_canvas, _page);
+        }
+
+        public void Hud(World world)
+        {
+            BuildHud(_canvas, _page, _cam.GetComponent<TerrainController>()!);
+            Tasks.TaskDialogs.DressPanels(_page.Modules.panelMissions, _page.Modules.panelChallenge);
+        }
+
+        public void Pause(World world)
+        {
+            _dialogs = UiBuilder.Canvas(world, "CanvasDialogs", 10);
+            BuildPause(_dialogs, _page);
+        }
+
+        public void DialogsFirst(World world) => BuildPlaceholders(_dialogs, _page);
+
+        public void DialogsSecond(World world) => BuildOtherDialogs(_dialogs, _page);
+
+        public void GameOver(World world) => GameOverDialogs.Build(world, _dialogs.transform, modules);
+
         // the power-up models, timer panels, pop-up and icons (replacing the stand-in templates above)
-        Content.ItemModels.Install(modules);
+        public void Items(World world) => Content.ItemModels.Install(modules);
 
-        // house adverts: the card layer and the one controller over it
-        Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load(log: world.Log));
-        world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
-        world.CreateObject("CallNotifications").AddComponent<Ads.CallNotifications>();
+        public void Adverts(World world)
+        {
+            // house adverts: the card layer and the one controller over it
+            Ads.HouseAdLayer.Install(world, modules.Settings, Ads.AdvertCards.Load(log: world.Log));
+            world.CreateObject("ADSController").AddComponent<Ads.ADSController>();
+            world.CreateObject("CallNotifications").AddComponent<Ads.CallNotifications>();
+        }
 
-        cam.SetActive(true);
+        public void Wake(World world)
+        {
+            _cam.SetActive(true);
 
-        // sky, sun, fog and the world bend; the settings' curved-world switch shows and hides the bend
-        WorldLook.Install(world, modules);
-        var setting = page.mesSetting?.GetComponent<MessageSetting>();
-        if (setting != null) setting.curvedWorld = world.Find(WorldLook.CurvedWorldName);
+            // sky, sun, fog and the world bend; the settings' curved-world switch shows and hides the bend
+            WorldLook.Install(world, modules);
+            var setting = _page.mesSetting?.GetComponent<MessageSetting>();
+            if (setting != null) setting.curvedWorld = world.Find(WorldLook.CurvedWorldName);
+        }
     }
 
     private static GameObject HiddenPage(World world, string name)
@@ -514,6 +596,10 @@ public static class MainGameScene
         page.getKeysBox = Economy.FreeRewardDialog.Build<Economy.CooldownKey>(dialogs, "getKeysBox", UiPalette.Orange, page.textTotalKeys);
         page.missionsBox = Tasks.TaskDialogs.BuildMissions(dialogs, page.Modules, page).gameObject;
         page.challengeBox = Tasks.TaskDialogs.BuildChallenge(dialogs, page.Modules, page).gameObject;
+    }
+
+    private static void BuildOtherDialogs(GameObject dialogs, PageMainGame page)
+    {
         page.listLanguageBox = LanguageDialog.Build(dialogs.World!, dialogs.transform, page.Modules, page.mesSetting);
         page.listLanguageBox.name = "listLanguageBox";
         page.rateBox = Ads.MessageRate.Build(dialogs);

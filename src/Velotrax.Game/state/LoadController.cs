@@ -114,14 +114,14 @@ public static class LoadingScene
 
     /// <summary>
     /// As <see cref="Build(World, Modules, string, Action{World})"/>, with "MainGame" built in <paramref name="mainGameSteps"/>,
-    /// one a frame; without them, the start-up objects in one frame and the game scene in the next.
+    /// one a frame; without them, the start-up objects in one frame and then the game scene's steps, one a frame.
     /// </summary>
     public static LoadController Build(World world, Modules modules, string contentDir, Action<World>[]? mainGameSteps)
     {
         var loader = SceneLoader.Of(world);
         if (mainGameSteps != null) loader.Register(MainGameScene.SceneName, mainGameSteps);
         else if (!loader.IsRegistered(MainGameScene.SceneName))
-            loader.Register(MainGameScene.SceneName, w => GameStartup.Build(w), w => MainGameScene.Build(w, modules, contentDir));
+            loader.Register(MainGameScene.SceneName, [w => GameStartup.Build(w), .. MainGameScene.BuildSteps(modules, contentDir)]);
         loader.MarkActive(SceneName);
         // the game scene's sounds and pictures are made on the thread pool while the bar runs, and its code is
         // compiled on a thread of its own, so the switch to the game scene does not stop to compile it
@@ -129,6 +129,9 @@ public static class LoadingScene
         {
             _ = GameSounds.Shared;
             _ = GamePictures.Shared;
+            // the flags the start-up hands to the language table, and the local time zone the reminder reads
+            AllLanguages.RegisterFlags();
+            _ = TimeZoneInfo.Local;
         });
         CodeWarmUp.Start();
 

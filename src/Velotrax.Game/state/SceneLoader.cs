@@ -1,4 +1,5 @@
 using Velotrax.Engine.Core;
+using Velotrax.Engine.UI;
 
 namespace Velotrax.Game.State;
 
@@ -19,8 +20,8 @@ public sealed class SceneLoadOperation
 /// objects of the scene before, except those marked with <see cref="DontDestroyOnLoad"/> (the pools built behind
 /// the loading bar), and runs the builder. <see cref="LoadSceneAsync"/> makes the switch at the start of a later
 /// frame, so a timed call or a button that asks for it finishes inside the old scene. A scene registered as several
-/// steps is built one step a frame, so no single frame carries the whole construction: the old scene stays on screen
-/// through the first steps and goes just before the last one.
+/// steps is built one step a frame, so no single frame carries the whole construction: the old scene stays on screen,
+/// its canvases over those of the new one, through the first steps and goes just before the last one.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -187,6 +188,7 @@ public sealed class SceneLoader
         }
         // the first step now, beside the old scene; the rest one a frame
         _staged = new Staged(op, steps, oldRoots);
+        KeepOnTop(oldRoots);
         steps[0](_world);
     }
 
@@ -201,6 +203,18 @@ public sealed class SceneLoader
         if (st.next < st.steps.Length) return;
         _staged = null;
         Complete(st.op);
+    }
+
+    /// <summary>Canvases of an old scene are lifted by this much while the new one builds beneath them.</summary>
+    public const int OldSceneLift = 100_000;
+
+    // the old scene stays what the player sees until it goes: its canvases are drawn over (and hit before) those
+    // the first steps of the new scene make
+    private static void KeepOnTop(List<GameObject> roots)
+    {
+        foreach (var root in roots)
+            foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true))
+                canvas.sortingOrder += OldSceneLift;
     }
 
     private static void RemoveOld(List<GameObject> roots)

@@ -49,7 +49,7 @@ public class SafePlacementTests(ITestOutputHelper output)
         return null;
     }
 
-    private static void AssertInLane(HeadlessGame g, string where)
+    internal static void AssertInLane(HeadlessGame g, string where)
     {
         var hero = g.Hero!;
         float x = hero.transform.position.X;

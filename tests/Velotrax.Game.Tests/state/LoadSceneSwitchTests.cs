@@ -1,4 +1,6 @@
 using Velotrax.Engine.Core;
+using Velotrax.Engine.UI;
+using Velotrax.Game.Ui;
 using Velotrax.Game.State;
 
 namespace Velotrax.Game.Tests.State;
@@ -101,6 +103,42 @@ public class LoadSceneSwitchTests
         for (int i = 0; i < 10; i++) world.Step(Dt);
         Assert.Equal(ticks, log.Count(l => l.StartsWith("old.tick")));
         Assert.True(log.Count(l => l.StartsWith("keep.tick")) > ticks);
+    }
+
+    /// <summary>
+    /// A scene of three steps: one step a frame; the old scene stays, its canvas over the new scene's, until the last
+    /// step, which runs after the old scene is gone.
+    /// </summary>
+    [Fact]
+    public void TestStepsRunOneAFrameUnderTheOldSceneUntilTheLast()
+    {
+        var world = new World();
+        var loader = SceneLoader.Of(world);
+        loader.MarkActive("Old");
+        var old = world.CreateObject("OldRoot");
+        var oldCanvas = UiBuilder.Canvas(world, "OldCanvas", 5, old.transform).GetComponent<Canvas>()!;
+        var seen = new List<(int step, int frame, bool oldThere, int oldOrder)>();
+        Canvas? newCanvas = null;
+        void Step(World w, int i)
+        {
+            seen.Add((i, w.Time.frameCount, world.Find("OldRoot") is { activeSelf: true }, oldCanvas.sortingOrder));
+            if (i == 0) newCanvas = UiBuilder.Canvas(w, "NewCanvas", 10).GetComponent<Canvas>();
+        }
+        loader.Register("Next", w => Step(w, 0), w => Step(w, 1), w => Step(w, 2));
+        loader.LoadSceneAsync("Next");
+        for (int i = 0; i < 8; i++) world.Step(Dt);
+
+        Assert.Equal([0, 1, 2], seen.Select(x => x.step));
+        Assert.Equal(seen[0].frame + 1, seen[1].frame);
+        Assert.Equal(seen[1].frame + 1, seen[2].frame);
+        Assert.Equal([true, true, false], seen.Select(x => x.oldThere));
+        // while it is still shown, the old canvas is drawn over the new one
+        Assert.True(seen[1].oldOrder > newCanvas!.sortingOrder, $"old canvas at {seen[1].oldOrder}, new at {newCanvas.sortingOrder}");
+        Assert.Equal(10, newCanvas.sortingOrder);
+        Assert.False(loader.isBuilding);
+        Assert.Equal("Next", loader.activeScene);
+        Assert.Null(world.Find("OldRoot"));
+        Assert.NotNull(world.Find("NewCanvas"));
     }
 
     [Fact]

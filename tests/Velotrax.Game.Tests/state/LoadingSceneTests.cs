@@ -166,6 +166,13 @@ public class LoadingSceneTests : IDisposable
             frames++;
         }
         Assert.Equal(MainGameScene.SceneName, loader.activeScene);
+        // the game scene is built one step a frame
+        while (loader.isBuilding && frames < 60 * 60)
+        {
+            world.Step(Dt);
+            frames++;
+        }
+        Assert.False(loader.isBuilding);
         world.Step(Dt);
 
         Assert.NotNull(world.Find(MainGameScene.MainCameraName));
@@ -174,5 +181,59 @@ public class LoadingSceneTests : IDisposable
         Assert.Same(GameSounds.Shared.audioBackgrond, m.audioBackgrond);
         Assert.Null(world.Find(LoadingScene.CanvasName));
         Assert.Equal(1, m.totalUseGame);
+    }
+    /// <summary>Every object of a scene below its roots, by path, with whether it is active, in order.</summary>
+    private static List<string> Hierarchy(World world, params string[] skipRoots)
+    {
+        var rows = new List<string>();
+        void Walk(GameObject go)
+        {
+            rows.Add(go.Path + (go.activeSelf ? "" : " (hidden)"));
+            foreach (var c in go.transform.Children) Walk(c.gameObject);
+        }
+        foreach (var root in world.Roots)
+            if (!root.IsDestroyed && Array.IndexOf(skipRoots, root.name) < 0) Walk(root);
+        return rows;
+    }
+
+    /// <summary>
+    /// The game scene built one step a frame behind the loading bar is the scene built at once: the same objects
+    /// under the same paths, in the same order, shown and hidden alike.
+    /// </summary>
+    [Fact]
+    public void TestTheGameSceneBuiltInStepsIsTheSceneBuiltAtOnce()
+    {
+        var staged = new World();
+        var ms = Modules.Install(staged);
+        LoadingScene.Build(staged, ms, TrackContent.DefaultContentDir);
+        var loader = SceneLoader.Of(staged);
+        int frames = 0, steps = 0;
+        while ((loader.activeScene != MainGameScene.SceneName || loader.isBuilding) && frames < 60 * 60)
+        {
+            staged.Step(Dt);
+            frames++;
+            if (loader.isBuilding) steps++;
+        }
+        Assert.False(loader.isBuilding);
+        Assert.True(steps >= 10, $"the scene was built in {steps} frames");
+
+        var direct = new World();
+        var md = Modules.Install(direct);
+        // the start-up a frame ahead, as the loader runs it
+        GameStartup.Build(direct);
+        direct.Step(Dt);
+        MainGameScene.Build(direct, md, TrackContent.DefaultContentDir);
+        for (int i = 0; i < 3; i++)
+        {
+            staged.Step(Dt);
+            direct.Step(Dt);
+        }
+
+        var a = Hierarchy(staged, TrackContent.PoolName);
+        var b = Hierarchy(direct, TrackContent.PoolName);
+        Assert.True(a.Count > 500, $"{a.Count} objects");
+        int first = Enumerable.Range(0, Math.Min(a.Count, b.Count)).FirstOrDefault(i => a[i] != b[i], -1);
+        Assert.True(first < 0 && a.Count == b.Count,
+            first < 0 ? $"{a.Count} objects against {b.Count}" : $"object {first}: '{a[first]}' against '{b[first]}'");
     }
 }
