@@ -11,8 +11,9 @@ namespace Velotrax.Game.Economy;
 /// <summary>
 /// A free-reward dialog: once its cooldown has passed since the stored claim time, the watch button requests a
 /// rewarded video that pays through <see cref="Modules.RewardKeysSkis"/>. The claim time is a saved wall-clock
-/// stamp, so the cooldown carries over a restart; a clock set back before it empties the dialog's stock and
-/// restarts the cooldown from the new time.
+/// stamp, so the cooldown carries over a restart. A clock set back before it restarts the cooldown from the new
+/// time and closes the dialog; the stock the player has earned stays. A clock set forward pays one reward: the claim
+/// then carries the forward time, and putting the clock right again is a clock set back.
 /// </summary>
 public abstract class CooldownReward : GameBehaviour
 {
@@ -29,8 +30,8 @@ public abstract class CooldownReward : GameBehaviour
     protected abstract string RewardName { get; }
     protected abstract string[] TitleTexts { get; }
     protected abstract string[] InfoTexts { get; }
-    /// <summary>The stock this dialog pays into, and its save.</summary>
-    protected abstract int Stock { get; set; }
+    /// <summary>The stock this dialog pays into.</summary>
+    protected abstract int Stock { get; }
 
     /// <summary>Fills the texts and starts the one-second tick (the main page then opens the dialog).</summary>
     public void ShowMessageBox()
@@ -60,10 +61,11 @@ public abstract class CooldownReward : GameBehaviour
         double elapsed = ElapsedSeconds();
         if (elapsed < 0)
         {
-            Stock = 0;
-            if (textNumMenu != null) textNumMenu.text = "0";
+            // the clock was set back: nothing is paid early, the wait starts again from the new time
             m.SaveNewDateTime(ClaimName);
             allowClick = false;
+            if (runProgress != null) runProgress.fillAmount = 0f;
+            if (textNumMenu != null) textNumMenu.text = Stock.ToString(CultureInfo.InvariantCulture);
             ButtonCloseClick();
             return;
         }
@@ -87,6 +89,8 @@ public abstract class CooldownReward : GameBehaviour
     {
         var m = Modules;
         m.PlayAudioClipFree(m.audioButton, false);
+        // judged on the clock of the press, not of the last tick: a clock set back since then pays nothing
+        UpdateTime();
         if (!allowClick) return;
         // the cooldown restarts now, whatever the video does: a second press cannot ask twice
         m.SaveNewDateTime(ClaimName);
@@ -129,11 +133,7 @@ public sealed class CooldownKey : CooldownReward
     protected override string[] TitleTexts => AllLanguages.menuGetKeys;
     protected override string[] InfoTexts => AllLanguages.menuNoteKeys;
 
-    protected override int Stock
-    {
-        get => Modules.totalKey;
-        set { Modules.totalKey = value; Modules.SaveKey(); }
-    }
+    protected override int Stock => Modules.totalKey;
 }
 
 /// <summary>The free-hoverboards dialog.</summary>
@@ -144,11 +144,7 @@ public sealed class CooldownSkis : CooldownReward
     protected override string[] TitleTexts => AllLanguages.menuGetHoverboard;
     protected override string[] InfoTexts => AllLanguages.menuNoteHoverboard;
 
-    protected override int Stock
-    {
-        get => Modules.totalSkis;
-        set { Modules.totalSkis = value; Modules.SaveSkis(); }
-    }
+    protected override int Stock => Modules.totalSkis;
 }
 
 /// <summary>
