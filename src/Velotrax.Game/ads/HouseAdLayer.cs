@@ -349,8 +349,9 @@ public sealed class HouseAdLayer : Component
         _iClose = close.gameObject;
         _iPicture = UiBuilder.Panel(_interstitial, "Picture", 60f, 110f, 360f, 330f, UiPalette.White, 40f);
         BuildPicture(_iPicture.gameObject);
-        _iTitle = UiBuilder.Label(_interstitial, "Title", 20f, 470f, 440f, 60f, "", 40, UiPalette.White, bold: true);
-        _iText = UiBuilder.Label(_interstitial, "Text", 40f, 536f, 400f, 90f, "", 20, UiPalette.White);
+        // titles may take two lines in the longer languages
+        _iTitle = UiBuilder.Label(_interstitial, "Title", 20f, 450f, 440f, 86f, "", 34, UiPalette.White, bold: true);
+        _iText = UiBuilder.Label(_interstitial, "Text", 40f, 540f, 400f, 100f, "", 20, UiPalette.White);
         var action = UiBuilder.Button(_interstitial, "ButtonAction", 110f, 660f, 260f, 66f, UiPalette.Yellow, "OPEN", 28,
             ButtonActionAdClick, UiPalette.Ink, 33f);
         _iAction = UiBuilder.LabelOf(action);
@@ -372,8 +373,8 @@ public sealed class HouseAdLayer : Component
         _runner = UiBuilder.Panel(screen, "Runner", 40f, 150f, 60f, 80f, UiPalette.Orange, 14f).gameObject;
         UiBuilder.Panel(_runner, "Head", 15f, -26f, 30f, 30f, Color.FromBytes(250, 210, 170), 15f);
         UiBuilder.Panel(_runner, "Board", -10f, 76f, 80f, 10f, UiPalette.Pink, 5f);
-        _rTitle = UiBuilder.Label(_rewarded, "Title", 20f, 430f, 440f, 60f, "", 38, UiPalette.White, bold: true);
-        _rText = UiBuilder.Label(_rewarded, "Text", 40f, 494f, 400f, 70f, "", 20, UiPalette.White);
+        _rTitle = UiBuilder.Label(_rewarded, "Title", 20f, 410f, 440f, 82f, "", 32, UiPalette.White, bold: true);
+        _rText = UiBuilder.Label(_rewarded, "Text", 40f, 496f, 400f, 80f, "", 20, UiPalette.White);
         var bar = UiBuilder.Panel(_rewarded, "ProgressBar", 40f, 600f, 400f, 26f, UiPalette.Shade, 13f).gameObject;
         _progress = UiBuilder.Panel(bar, "Fill", 0f, 0f, 400f, 26f, UiPalette.Yellow, 13f);
         _progress.type = ImageType.Filled;
