@@ -60,9 +60,9 @@ public static class MysteryBoxPage
         var pop = page.containItemBonus.AddComponent<Animator>();
         pop.runtimeAnimatorController = RewardPopMachine();
 
-        page.textTitleItem = UiBuilder.Label(canvas, "TitleItem", 20f, 574f, 440f, 50f, "", 34, UiPalette.Yellow, bold: true);
+        page.textTitleItem = UiBuilder.Label(canvas, "TitleItem", 12f, 574f, 456f, 50f, "", 30, UiPalette.Yellow, bold: true);
         page.textNoteItem = UiBuilder.Label(canvas, "NoteItem", 40f, 622f, 400f, 56f, "", 20, UiPalette.White);
-        page.textStatus = UiBuilder.Label(canvas, "Status", 20f, 680f, 440f, 60f, AllLanguages.otherTapOpen[lang], 30,
+        page.textStatus = UiBuilder.Label(canvas, "Status", 20f, 680f, 440f, 60f, AllLanguages.otherTapOpen[lang], 27,
             UiPalette.White, bold: true);
         page.textStatus.gameObject.AddComponent<UiPulse>();
 

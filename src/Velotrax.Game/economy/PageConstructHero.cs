@@ -85,7 +85,7 @@ public sealed class PageConstructHero : GameBehaviour
     public string codeHeroChoose = "001", codeSkisChoose = "001";
     public int indexChooseHero, indexChooseSkis;
     public bool showErrorHero, showErrorSkis;
-    public Text? textCharactersA, textHoverboardA, textPlay;
+    public Text? textCharactersA, textHoverboardA, textPlay, textRank;
     /// <summary>The thumbnail pictures of the models, shared by the entries.</summary>
     public ThumbnailStudio? thumbnails;
 
@@ -113,6 +113,7 @@ public sealed class PageConstructHero : GameBehaviour
     {
         int lang = AllLanguages.ValidIndex(Modules.indexLanguage);
         Set(textPlay, AllLanguages.menuPlay[lang], AllLanguages.FontA(lang));
+        Set(textRank, AllLanguages.heroRank[lang], AllLanguages.FontA(lang));
         Set(textCharactersA, AllLanguages.heroCharacters[lang], AllLanguages.FontA(lang));
         Set(textHoverboardA, AllLanguages.heroHoverboard[lang], AllLanguages.FontA(lang));
         if (textValueHero != null) textValueHero.font = AllLanguages.FontA(lang);

@@ -1999,4 +1999,10 @@ public static class AllLanguages
     {
         "OPEN", "ОТКРЫТЬ", "OUVRIR", "ÖFFNEN", "ABRIR", "ABRIR", "افتح", "開く", "열기", "打开", "MỞ",
     };
+
+    /// <summary>The character page's button to the leaderboards.</summary>
+    public static readonly string[] heroRank =
+    {
+        "RANK", "РЕЙТИНГ", "CLASSEMENT", "RANGLISTE", "RANKING", "RANKING", "الترتيب", "ランキング", "랭킹", "排行榜", "XẾP HẠNG",
+    };
 }
