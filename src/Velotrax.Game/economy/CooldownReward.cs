@@ -22,7 +22,7 @@ public abstract class CooldownReward : GameBehaviour
     public Text? textNumMenu;
     public GameObject? messageBox;
     public bool allowClick;
-    public Text? textTitle, textInfo, textStatus;
+    public Text? textTitle, textInfo, textStatus, textWatch;
 
     /// <summary>Name of the stored claim time ("GetKey", "GetSkis").</summary>
     protected abstract string ClaimName { get; }
@@ -39,6 +39,7 @@ public abstract class CooldownReward : GameBehaviour
         int lang = AllLanguages.ValidIndex(Modules.indexLanguage);
         Set(textTitle, TitleTexts[lang], AllLanguages.FontA(lang));
         Set(textInfo, InfoTexts[lang], AllLanguages.FontB(lang));
+        Set(textWatch, AllLanguages.menuWatchVideo[lang], AllLanguages.FontA(lang));
         bool ready = runProgress != null && runProgress.fillAmount >= 1f;
         Set(textStatus, ready ? AllLanguages.menuClickView[lang] : AllLanguages.menuPleaseWait[lang], AllLanguages.FontA(lang));
         CancelInvoke(nameof(UpdateTime));
@@ -172,7 +173,9 @@ public static class FreeRewardDialog
         fill.fillAmount = 0f;
         ctl.runProgress = fill;
         ctl.textStatus = UiBuilder.Label(box, "Status", 40f, 296f, 320f, 34f, "", 20, UiPalette.Navy, bold: true);
-        UiBuilder.Button(box, "ButtonViewAds", 70f, 340f, 190f, 58f, UiPalette.Green, "WATCH", 26, ctl.ButtonViewAdsClick);
+        var watch = UiBuilder.Button(box, "ButtonViewAds", 70f, 340f, 190f, 58f, UiPalette.Green, AllLanguages.menuWatchVideo[0], 26,
+            ctl.ButtonViewAdsClick);
+        ctl.textWatch = UiBuilder.LabelOf(watch);
         UiBuilder.Button(box, "ButtonClose", 276f, 340f, 70f, 58f, UiPalette.Red, "X", 26, ctl.ButtonCloseClick);
         return dialog;
     }

@@ -2005,4 +2005,10 @@ public static class AllLanguages
     {
         "RANK", "РЕЙТИНГ", "CLASSEMENT", "RANGLISTE", "RANKING", "RANKING", "الترتيب", "ランキング", "랭킹", "排行榜", "XẾP HẠNG",
     };
+
+    /// <summary>The free-reward dialogs' button that plays the rewarded video.</summary>
+    public static readonly string[] menuWatchVideo =
+    {
+        "WATCH", "СМОТРЕТЬ", "REGARDER", "ANSEHEN", "VER", "ASSISTIR", "شاهد", "見る", "시청", "观看", "XEM",
+    };
 }

@@ -192,6 +192,22 @@ public class FreeRewardTests
     }
 
     [Theory]
+    [InlineData("ButtonKeyMenu", "getKeysBox", "RU")]
+    [InlineData("ButtonSkisMenu", "getSkisBox", "JP")]
+    public void TestTheDialogSpeaksThePlayersLanguage(string button, string dialog, string code)
+    {
+        var (g, _) = Menu(60);
+        using var __ = g;
+        int lang = Velotrax.Game.Locale.AllLanguages.IndexOfShortCode(code);
+        g.M.indexLanguage = lang;
+        Velotrax.Game.Locale.LanguageService.Of(g.World).NotifyLanguageChanged(lang);
+        g.Click(MenuPath + button);
+        string box = "CanvasDialogs/" + dialog + "/Box/";
+        Assert.Equal(Velotrax.Game.Locale.AllLanguages.menuWatchVideo[lang], Text(g, box + "ButtonViewAds/Text"));
+        Assert.Equal(Velotrax.Game.Locale.AllLanguages.menuClickView[lang], Text(g, box + "Status"));
+    }
+
+    [Theory]
     [InlineData("Key", 1, 2, 1, 1)]
     [InlineData("Skis", 1, 3, 1, 2)]
     [InlineData("DoubleCoins", 1, 3, 0, 0)]
