@@ -53,11 +53,18 @@ public static class Scenarios
         foreach (var code in SettingsLanguages)
             list.Add(new("settings-" + code, $"the settings dialog in {code}", s => Settings(s, code)));
         list.Add(new("languages", "the language chooser over the settings dialog", Languages));
-        list.Add(new("character-page", "the character page on three characters and three boards", CharacterPage));
-        list.Add(new("mystery-box", "the mystery box mid-animation", MysteryBox));
-        list.Add(new("adverts", "a house interstitial and a rewarded card", Adverts));
-        list.Add(new("free-keys", "the free-keys dialog during its cooldown", FreeKeys));
-        list.Add(new("rate", "the rate prompt", Rate));
+        // the economy pages in English, then in a Cyrillic and a Japanese language (pictures named with the code)
+        foreach (var code in new[] { "", "RU", "JP" })
+        {
+            string tail = code.Length == 0 ? "" : "-" + code;
+            string inLang = code.Length == 0 ? "" : " in " + code;
+            list.Add(new("character-page" + tail, "the character page on three characters and three boards" + inLang,
+                s => Economy(s, code, CharacterPage)));
+            list.Add(new("mystery-box" + tail, "the mystery box mid-animation" + inLang, s => Economy(s, code, MysteryBox)));
+            list.Add(new("adverts" + tail, "a house interstitial and a rewarded card" + inLang, s => Economy(s, code, Adverts)));
+            list.Add(new("free-keys" + tail, "the free-keys dialog during its cooldown" + inLang, s => Economy(s, code, FreeKeys)));
+            list.Add(new("rate" + tail, "the rate prompt" + inLang, s => Economy(s, code, Rate)));
+        }
         list.Add(new("record", "the new-record page mid count-up, the runner walking in", Record, ReturningPlayer: true, Online: true));
         list.Add(new("boards", "the results page's four boards (Country, World, Multiplayer, Friends) with rows and avatars", Boards,
             Online: true));
@@ -565,7 +572,14 @@ public static class Scenarios
 
     // ---- economy pages ----
 
-    private static void CharacterPage(ShotSession s)
+    /// <summary>An economy scenario in language <paramref name="code"/> (English when empty); its pictures end in "-code".</summary>
+    private static void Economy(ShotSession s, string code, Action<ShotSession, string> run)
+    {
+        if (code.Length > 0) SetLanguage(s, code);
+        run(s, code.Length == 0 ? "" : "-" + code);
+    }
+
+    private static void CharacterPage(ShotSession s, string tail)
     {
         var m = s.Modules;
         s.Seconds(1f);
@@ -577,48 +591,48 @@ public static class Scenarios
         {
             page.ButtonHeroClick(code);
             s.Seconds(1.2f);
-            s.Save("character-" + code);
+            s.Save("character-" + code + tail);
         }
         page.ButtonBuySkisClick(true);
         foreach (var code in new[] { "002", "007", "009" })
         {
             page.ButtonSkisClick(code);
             s.Seconds(1.2f);
-            s.Save("board-" + code);
+            s.Save("board-" + code + tail);
         }
     }
 
-    private static void MysteryBox(ShotSession s)
+    private static void MysteryBox(ShotSession s, string tail)
     {
         var m = s.Modules;
         s.Seconds(1f);
         m.totalMysteryBox = 2;
         if (!m.OpenMysteryBoxPage("ShowAchievement", m.containMainGame)) throw new ScenarioFailed("no box page");
         s.Seconds(0.8f);
-        s.Save("mystery-box-ready");
+        s.Save("mystery-box-ready" + tail);
         m.MysteryBoxPage!.TapScene();
         s.Seconds(0.25f);
-        s.Save("mystery-box-opening");
+        s.Save("mystery-box-opening" + tail);
         s.Seconds(0.45f);
-        s.Save("mystery-box-reward");
+        s.Save("mystery-box-reward" + tail);
     }
 
-    private static void Adverts(ShotSession s)
+    private static void Adverts(ShotSession s, string tail)
     {
         var m = s.Modules;
         s.Seconds(1.5f);
         var ads = m.AdsInstance ?? throw new ScenarioFailed("no advert controller");
         ads.ShowInterstitial();
         s.Seconds(1.0f);
-        s.Save("advert-interstitial");
+        s.Save("advert-interstitial" + tail);
         s.Seconds(3f);
         Velotrax.Game.Ads.HouseAdLayer.Of(s.World)!.ButtonCloseAdClick();
         ads.RequestRewardBasedVideo(true, _ => { });
         s.Seconds(2.5f);
-        s.Save("advert-rewarded");
+        s.Save("advert-rewarded" + tail);
     }
 
-    private static void FreeKeys(ShotSession s)
+    private static void FreeKeys(ShotSession s, string tail)
     {
         var m = s.Modules;
         s.Seconds(1f);
@@ -629,15 +643,15 @@ public static class Scenarios
         m.SystemClock = real;
         s.Page.ButtonKeyMenuClick();
         s.Seconds(0.8f);
-        s.Save("free-keys-cooldown");
+        s.Save("free-keys-cooldown" + tail);
     }
 
-    private static void Rate(ShotSession s)
+    private static void Rate(ShotSession s, string tail)
     {
         s.Seconds(1f);
         s.Page.ButtonRateClick();
         s.Seconds(0.8f);
-        s.Save("rate");
+        s.Save("rate" + tail);
     }
 
     // ---- online pages ----

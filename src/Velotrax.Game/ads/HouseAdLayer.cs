@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 
@@ -39,6 +40,10 @@ public sealed class HouseAdLayer : Component
     private Text? _countdown, _timeLeft, _iTitle, _iText, _iAction, _rTitle, _rText, _bText, _nTitle, _nText;
     private Image? _iBack, _rBack, _progress, _iPicture, _bBack, _nBack;
     private GameObject? _iClose, _runner, _coinA, _coinB;
+    private Text? _rTag;
+    // the whole seconds the countdown and time-left labels show now, so they are rewritten only when that changes
+    private int _countdownShown = -1, _timeLeftShown = -1;
+    private int _lang;
 
     /// <summary>The advert on the window now, if any.</summary>
     public HouseAdvert? showing => _showing;
@@ -59,6 +64,16 @@ public sealed class HouseAdLayer : Component
     }
 
     public static HouseAdLayer? Of(World world) => world.TryGetService<HouseAdLayer>();
+
+    /// <summary>The player's language now (English when the game has no settings in this world).</summary>
+    private int Language() => AllLanguages.ValidIndex(World.TryGetService<Modules>()?.indexLanguage ?? 0);
+
+    private static void SetText(Text? t, string text, FontRef font)
+    {
+        if (t == null) return;
+        t.text = text;
+        t.font = font;
+    }
 
     internal void StartLoad(HouseAdvert ad)
     {
@@ -147,24 +162,30 @@ public sealed class HouseAdLayer : Component
         _finishedFor = 0f;
         ad.phase = HouseAdvertPhase.showing;
         var card = ad.card!;
+        int lang = _lang = Language();
+        _countdownShown = _timeLeftShown = -1;
         if (ad is HouseRewardBasedVideo)
         {
             _rBack!.color = card.color;
-            _rTitle!.text = card.title;
-            _rText!.text = card.text;
+            SetText(_rTag, AllLanguages.adRewardedTag[lang], AllLanguages.FontA(lang));
+            SetText(_rTitle, card.Title(lang), AllLanguages.FontA(lang));
+            SetText(_rText, card.Text(lang), AllLanguages.FontB(lang));
             _progress!.fillAmount = 0f;
-            _timeLeft!.text = TimeLeftText(settings.rewardedLengthSeconds);
+            _timeLeft!.font = AllLanguages.FontA(lang);
+            ShowTimeLeft(settings.rewardedLengthSeconds);
             _rewarded!.SetActive(true);
         }
         else
         {
             _iBack!.color = card.color;
-            _iTitle!.text = card.title;
-            _iText!.text = card.text;
-            _iAction!.text = card.button.Length > 0 ? card.button : "OPEN";
+            SetText(_iTitle, card.Title(lang), AllLanguages.FontA(lang));
+            SetText(_iText, card.Text(lang), AllLanguages.FontB(lang));
+            string action = card.Button(lang);
+            SetText(_iAction, action.Length > 0 ? action : AllLanguages.adOpen[lang], AllLanguages.FontA(lang));
             _iPicture!.color = Color.Lerp(card.color, Color.white, 0.35f);
             _iClose!.SetActive(settings.interstitialCountdownSeconds <= 0f);
-            _countdown!.text = CountdownText(settings.interstitialCountdownSeconds);
+            _countdown!.font = AllLanguages.FontA(lang);
+            ShowCountdown(settings.interstitialCountdownSeconds);
             _interstitial!.SetActive(true);
         }
         ad.RaiseOpening();
@@ -182,11 +203,11 @@ public sealed class HouseAdLayer : Component
             AnimateVideo(_shownFor);
             if (!_finished)
             {
-                _timeLeft!.text = TimeLeftText(length - _shownFor);
+                ShowTimeLeft(length - _shownFor);
                 if (_shownFor >= length)
                 {
                     _finished = true;
-                    _timeLeft.text = "REWARD EARNED!";
+                    _timeLeft!.text = AllLanguages.adRewardEarned[_lang];
                     video.RaiseRewarded();
                 }
             }
@@ -201,7 +222,12 @@ public sealed class HouseAdLayer : Component
             float left = settings.interstitialCountdownSeconds - _shownFor;
             bool closable = left <= 0f;
             if (_iClose!.activeSelf != closable) _iClose.SetActive(closable);
-            _countdown!.text = closable ? "" : CountdownText(left);
+            if (closable)
+            {
+                if (_countdownShown != 0) _countdown!.text = "";
+                _countdownShown = 0;
+            }
+            else ShowCountdown(left);
         }
     }
 
@@ -237,11 +263,23 @@ public sealed class HouseAdLayer : Component
         ad.RaiseClosed();
     }
 
-    private static string CountdownText(float seconds) =>
-        "Close in " + ((int)MathF.Ceiling(MathF.Max(0f, seconds))).ToString(CultureInfo.InvariantCulture);
+    private static int WholeSeconds(float seconds) => (int)MathF.Ceiling(MathF.Max(0f, seconds));
 
-    private static string TimeLeftText(float seconds) =>
-        "Reward in " + ((int)MathF.Ceiling(MathF.Max(0f, seconds))).ToString(CultureInfo.InvariantCulture) + " s";
+    private void ShowCountdown(float seconds)
+    {
+        int n = WholeSeconds(seconds);
+        if (n == _countdownShown) return;
+        _countdownShown = n;
+        _countdown!.text = string.Format(CultureInfo.InvariantCulture, AllLanguages.adCloseIn[_lang], n);
+    }
+
+    private void ShowTimeLeft(float seconds)
+    {
+        int n = WholeSeconds(seconds);
+        if (n == _timeLeftShown) return;
+        _timeLeftShown = n;
+        _timeLeft!.text = string.Format(CultureInfo.InvariantCulture, AllLanguages.adRewardIn[_lang], n);
+    }
 
     private void AnimateVideo(float t)
     {
@@ -270,18 +308,19 @@ public sealed class HouseAdLayer : Component
             if (s is HouseBannerView b && b.phase == HouseAdvertPhase.ready && b.visible) banner = b;
             if (s is HouseNativeExpressAdView n && n.phase == HouseAdvertPhase.ready && n.visible) native = n;
         }
+        int lang = Language();
         _banner!.SetActive(banner != null);
         if (banner?.card != null)
         {
             _bBack!.color = banner.card.color;
-            _bText!.text = banner.card.title + "  ·  " + banner.card.text;
+            SetText(_bText, banner.card.Title(lang) + "  ·  " + banner.card.Text(lang), AllLanguages.FontA(lang));
         }
         _native!.SetActive(native != null);
         if (native?.card != null)
         {
             _nBack!.color = native.card.color;
-            _nTitle!.text = native.card.title;
-            _nText!.text = native.card.text;
+            SetText(_nTitle, native.card.Title(lang), AllLanguages.FontA(lang));
+            SetText(_nText, native.card.Text(lang), AllLanguages.FontB(lang));
         }
     }
 
@@ -310,8 +349,9 @@ public sealed class HouseAdLayer : Component
         _iClose = close.gameObject;
         _iPicture = UiBuilder.Panel(_interstitial, "Picture", 60f, 110f, 360f, 330f, UiPalette.White, 40f);
         BuildPicture(_iPicture.gameObject);
-        _iTitle = UiBuilder.Label(_interstitial, "Title", 20f, 470f, 440f, 60f, "", 40, UiPalette.White, bold: true);
-        _iText = UiBuilder.Label(_interstitial, "Text", 40f, 536f, 400f, 90f, "", 20, UiPalette.White);
+        // titles may take two lines in the longer languages
+        _iTitle = UiBuilder.Label(_interstitial, "Title", 20f, 450f, 440f, 86f, "", 34, UiPalette.White, bold: true);
+        _iText = UiBuilder.Label(_interstitial, "Text", 40f, 540f, 400f, 100f, "", 20, UiPalette.White);
         var action = UiBuilder.Button(_interstitial, "ButtonAction", 110f, 660f, 260f, 66f, UiPalette.Yellow, "OPEN", 28,
             ButtonActionAdClick, UiPalette.Ink, 33f);
         _iAction = UiBuilder.LabelOf(action);
@@ -322,7 +362,8 @@ public sealed class HouseAdLayer : Component
         _rBack = _rewarded.AddComponent<Image>();
         _rBack.raycastTarget = true;
         UiBuilder.Panel(_rewarded, "Ribbon", 0f, 0f, 480f, 56f, UiPalette.Shade);
-        UiBuilder.Label(_rewarded, "Tag", 16f, 0f, 300f, 56f, "VELOTRAX · REWARDED", 18, UiPalette.White, TextAnchor.MiddleLeft, bold: true);
+        _rTag = UiBuilder.Label(_rewarded, "Tag", 16f, 0f, 380f, 56f, AllLanguages.adRewardedTag[0], 18, UiPalette.White,
+            TextAnchor.MiddleLeft, bold: true);
         UiBuilder.Button(_rewarded, "ButtonCloseAd", 416f, 8f, 48f, 40f, UiPalette.Ink, "X", 22, ButtonCloseAdClick);
         var screen = UiBuilder.Panel(_rewarded, "Screen", 40f, 100f, 400f, 300f, UiPalette.Navy, 24f).gameObject;
         UiBuilder.Panel(screen, "Road", 0f, 230f, 400f, 70f, Color.FromBytes(70, 74, 92), 0f);
@@ -332,8 +373,8 @@ public sealed class HouseAdLayer : Component
         _runner = UiBuilder.Panel(screen, "Runner", 40f, 150f, 60f, 80f, UiPalette.Orange, 14f).gameObject;
         UiBuilder.Panel(_runner, "Head", 15f, -26f, 30f, 30f, Color.FromBytes(250, 210, 170), 15f);
         UiBuilder.Panel(_runner, "Board", -10f, 76f, 80f, 10f, UiPalette.Pink, 5f);
-        _rTitle = UiBuilder.Label(_rewarded, "Title", 20f, 430f, 440f, 60f, "", 38, UiPalette.White, bold: true);
-        _rText = UiBuilder.Label(_rewarded, "Text", 40f, 494f, 400f, 70f, "", 20, UiPalette.White);
+        _rTitle = UiBuilder.Label(_rewarded, "Title", 20f, 410f, 440f, 82f, "", 32, UiPalette.White, bold: true);
+        _rText = UiBuilder.Label(_rewarded, "Text", 40f, 496f, 400f, 80f, "", 20, UiPalette.White);
         var bar = UiBuilder.Panel(_rewarded, "ProgressBar", 40f, 600f, 400f, 26f, UiPalette.Shade, 13f).gameObject;
         _progress = UiBuilder.Panel(bar, "Fill", 0f, 0f, 400f, 26f, UiPalette.Yellow, 13f);
         _progress.type = ImageType.Filled;

@@ -46,10 +46,12 @@ public static class ConstructHeroPage
             page.ButtonCoinSkisClick, out page.contentSkis, out page.textValueSkis, out page.textNoteSkis);
         page.panelBuySkis.SetActive(false);
 
-        var play = UiBuilder.Button(canvas, "ButtonPlay", 150f, 734f, 180f, 56f, UiPalette.Green, AllLanguages.menuPlay[lang], 26,
+        var play = UiBuilder.Button(canvas, "ButtonPlay", 124f, 734f, 180f, 56f, UiPalette.Green, AllLanguages.menuPlay[lang], 26,
             page.ButtonPlayClick);
         page.textPlay = UiBuilder.LabelOf(play);
-        UiBuilder.Button(canvas, "ButtonRank", 348f, 734f, 116f, 56f, UiPalette.Blue, "RANK", 20, page.ButtonRankClick);
+        var rank = UiBuilder.Button(canvas, "ButtonRank", 316f, 734f, 148f, 56f, UiPalette.Blue, AllLanguages.heroRank[lang], 20,
+            page.ButtonRankClick);
+        page.textRank = UiBuilder.LabelOf(rank);
         return page;
     }
 

@@ -11,8 +11,9 @@ namespace Velotrax.Game.Economy;
 /// <summary>
 /// A free-reward dialog: once its cooldown has passed since the stored claim time, the watch button requests a
 /// rewarded video that pays through <see cref="Modules.RewardKeysSkis"/>. The claim time is a saved wall-clock
-/// stamp, so the cooldown carries over a restart; a clock set back before it empties the dialog's stock and
-/// restarts the cooldown from the new time.
+/// stamp, so the cooldown carries over a restart. A clock set back before it restarts the cooldown from the new
+/// time and closes the dialog; the stock the player has earned stays. A clock set forward pays one reward: the claim
+/// then carries the forward time, and putting the clock right again is a clock set back.
 /// </summary>
 public abstract class CooldownReward : GameBehaviour
 {
@@ -21,7 +22,7 @@ public abstract class CooldownReward : GameBehaviour
     public Text? textNumMenu;
     public GameObject? messageBox;
     public bool allowClick;
-    public Text? textTitle, textInfo, textStatus;
+    public Text? textTitle, textInfo, textStatus, textWatch;
 
     /// <summary>Name of the stored claim time ("GetKey", "GetSkis").</summary>
     protected abstract string ClaimName { get; }
@@ -29,8 +30,8 @@ public abstract class CooldownReward : GameBehaviour
     protected abstract string RewardName { get; }
     protected abstract string[] TitleTexts { get; }
     protected abstract string[] InfoTexts { get; }
-    /// <summary>The stock this dialog pays into, and its save.</summary>
-    protected abstract int Stock { get; set; }
+    /// <summary>The stock this dialog pays into.</summary>
+    protected abstract int Stock { get; }
 
     /// <summary>Fills the texts and starts the one-second tick (the main page then opens the dialog).</summary>
     public void ShowMessageBox()
@@ -38,6 +39,7 @@ public abstract class CooldownReward : GameBehaviour
         int lang = AllLanguages.ValidIndex(Modules.indexLanguage);
         Set(textTitle, TitleTexts[lang], AllLanguages.FontA(lang));
         Set(textInfo, InfoTexts[lang], AllLanguages.FontB(lang));
+        Set(textWatch, AllLanguages.menuWatchVideo[lang], AllLanguages.FontA(lang));
         bool ready = runProgress != null && runProgress.fillAmount >= 1f;
         Set(textStatus, ready ? AllLanguages.menuClickView[lang] : AllLanguages.menuPleaseWait[lang], AllLanguages.FontA(lang));
         CancelInvoke(nameof(UpdateTime));
@@ -60,10 +62,11 @@ public abstract class CooldownReward : GameBehaviour
         double elapsed = ElapsedSeconds();
         if (elapsed < 0)
         {
-            Stock = 0;
-            if (textNumMenu != null) textNumMenu.text = "0";
+            // the clock was set back: nothing is paid early, the wait starts again from the new time
             m.SaveNewDateTime(ClaimName);
             allowClick = false;
+            if (runProgress != null) runProgress.fillAmount = 0f;
+            if (textNumMenu != null) textNumMenu.text = Stock.ToString(CultureInfo.InvariantCulture);
             ButtonCloseClick();
             return;
         }
@@ -87,6 +90,8 @@ public abstract class CooldownReward : GameBehaviour
     {
         var m = Modules;
         m.PlayAudioClipFree(m.audioButton, false);
+        // judged on the clock of the press, not of the last tick: a clock set back since then pays nothing
+        UpdateTime();
         if (!allowClick) return;
         // the cooldown restarts now, whatever the video does: a second press cannot ask twice
         m.SaveNewDateTime(ClaimName);
@@ -129,11 +134,7 @@ public sealed class CooldownKey : CooldownReward
     protected override string[] TitleTexts => AllLanguages.menuGetKeys;
     protected override string[] InfoTexts => AllLanguages.menuNoteKeys;
 
-    protected override int Stock
-    {
-        get => Modules.totalKey;
-        set { Modules.totalKey = value; Modules.SaveKey(); }
-    }
+    protected override int Stock => Modules.totalKey;
 }
 
 /// <summary>The free-hoverboards dialog.</summary>
@@ -144,11 +145,7 @@ public sealed class CooldownSkis : CooldownReward
     protected override string[] TitleTexts => AllLanguages.menuGetHoverboard;
     protected override string[] InfoTexts => AllLanguages.menuNoteHoverboard;
 
-    protected override int Stock
-    {
-        get => Modules.totalSkis;
-        set { Modules.totalSkis = value; Modules.SaveSkis(); }
-    }
+    protected override int Stock => Modules.totalSkis;
 }
 
 /// <summary>
@@ -176,7 +173,9 @@ public static class FreeRewardDialog
         fill.fillAmount = 0f;
         ctl.runProgress = fill;
         ctl.textStatus = UiBuilder.Label(box, "Status", 40f, 296f, 320f, 34f, "", 20, UiPalette.Navy, bold: true);
-        UiBuilder.Button(box, "ButtonViewAds", 70f, 340f, 190f, 58f, UiPalette.Green, "WATCH", 26, ctl.ButtonViewAdsClick);
+        var watch = UiBuilder.Button(box, "ButtonViewAds", 70f, 340f, 190f, 58f, UiPalette.Green, AllLanguages.menuWatchVideo[0], 26,
+            ctl.ButtonViewAdsClick);
+        ctl.textWatch = UiBuilder.LabelOf(watch);
         UiBuilder.Button(box, "ButtonClose", 276f, 340f, 70f, 58f, UiPalette.Red, "X", 26, ctl.ButtonCloseClick);
         return dialog;
     }

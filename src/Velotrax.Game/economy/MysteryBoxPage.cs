@@ -18,6 +18,9 @@ public static class MysteryBoxPage
 {
     public const string CanvasName = "CanvasOpenBox";
 
+    /// <summary>The page's centre of the box, its glow and the reward, in canvas units.</summary>
+    private const float CentreX = 240f, CentreY = 360f;
+
     /// <summary>Amount ranges of the five rewards (lower, upper; both included).</summary>
     public static readonly Vector2[] RewardRanges =
     [
@@ -36,7 +39,8 @@ public static class MysteryBoxPage
         var page = container.AddComponent<PageOpenMysteryBox>();
         var canvas = UiBuilder.Canvas(world, CanvasName, 1, container.transform);
         UiBuilder.Backdrop(canvas, "Background", Color.FromBytes(48, 28, 96), raycast: false);
-        UiBuilder.Panel(canvas, "Glow", 40f, 180f, 400f, 400f, Color.FromBytes(96, 56, 170), 200f);
+        // the glow, the box with its aura and the reward all share one centre
+        UiBuilder.Panel(canvas, "Glow", CentreX - 200f, CentreY - 200f, 400f, 400f, Color.FromBytes(96, 56, 170), 200f);
 
         UiBuilder.Panel(canvas, "TopBar", 0f, 0f, 480f, 64f, UiPalette.Navy);
         page.textCoin = Counter(canvas, "Coins", 16f, 150f, UiPalette.Yellow);
@@ -51,14 +55,14 @@ public static class MysteryBoxPage
         tapButton.targetGraphic = tapImage;
         tapButton.onClick.AddListener(page.TapScene);
 
-        page.containBox = UiBuilder.Rect(canvas, "containBox", 90f, 200f, 300f, 300f);
-        page.containItemBonus = UiBuilder.Rect(canvas, "containItemBonus", 140f, 230f, 200f, 200f);
+        page.containBox = UiBuilder.Rect(canvas, "containBox", CentreX - 150f, CentreY - 150f, 300f, 300f);
+        page.containItemBonus = UiBuilder.Rect(canvas, "containItemBonus", CentreX - 100f, CentreY - 100f, 200f, 200f);
         var pop = page.containItemBonus.AddComponent<Animator>();
         pop.runtimeAnimatorController = RewardPopMachine();
 
-        page.textTitleItem = UiBuilder.Label(canvas, "TitleItem", 20f, 500f, 440f, 56f, "", 34, UiPalette.Yellow, bold: true);
-        page.textNoteItem = UiBuilder.Label(canvas, "NoteItem", 40f, 560f, 400f, 70f, "", 20, UiPalette.White);
-        page.textStatus = UiBuilder.Label(canvas, "Status", 20f, 680f, 440f, 60f, AllLanguages.otherTapOpen[lang], 30,
+        page.textTitleItem = UiBuilder.Label(canvas, "TitleItem", 12f, 574f, 456f, 50f, "", 30, UiPalette.Yellow, bold: true);
+        page.textNoteItem = UiBuilder.Label(canvas, "NoteItem", 40f, 622f, 400f, 56f, "", 20, UiPalette.White);
+        page.textStatus = UiBuilder.Label(canvas, "Status", 20f, 680f, 440f, 60f, AllLanguages.otherTapOpen[lang], 27,
             UiPalette.White, bold: true);
         page.textStatus.gameObject.AddComponent<UiPulse>();
 
@@ -151,7 +155,7 @@ public static class MysteryBoxPage
                 {
                     float u = t / BoxOpenSeconds;
                     Place(root, "Body", 50f, 120f + Ease.InQuad(u) * 40f);
-                    Place(root, "Lid", 36f + u * 60f, 88f - Ease.OutCubic(u) * 200f);
+                    Place(root, "Lid", 36f + u * 60f, 88f - Ease.OutCubic(u) * 140f);
                     float s = 1f + u * 0.2f;
                     root.transform.localScale = new Vector3(s, s, 1f);
                 })
@@ -173,12 +177,12 @@ public static class MysteryBoxPage
                 }, loop: true)
                 .State("Open", 0.5f, (root, t) =>
                 {
-                    float s = 1f + Ease.OutCubic(t / 0.5f) * 0.45f;
+                    float s = 1f + Ease.OutCubic(t / 0.5f) * 0.28f;
                     root.transform.localScale = new Vector3(s, s, 1f);
                 })
                 .State("Bright", 1.6f, (root, t) =>
                 {
-                    float s = 1.4f + Ease.Bump(t / 1.6f) * 0.1f;
+                    float s = 1.24f + Ease.Bump(t / 1.6f) * 0.06f;
                     root.transform.localScale = new Vector3(s, s, 1f);
                 }, loop: true)
                 .Transition("Glow", "Open", trigger: "TriOpen")

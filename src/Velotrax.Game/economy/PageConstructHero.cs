@@ -14,7 +14,7 @@ namespace Velotrax.Game.Economy;
 public sealed class ChangeImageClick : Component
 {
     public string codeObject = "";
-    public Color colorFontButton = Color.FromBytes(255, 214, 52);
+    public Color colorFontButton = Color.FromBytes(255, 176, 0);
     public Color colorOriginButton = Color.FromBytes(250, 250, 255);
     public PageConstructHero? page;
     public bool skis;
@@ -76,7 +76,7 @@ public sealed class PageConstructHero : GameBehaviour
     public Text? textValueHero, textValueSkis, textNoteHero, textNoteSkis;
     public GameObject? contentHero, contentSkis;
     // above the thumbnail list and clear of the profile card, in the menu camera's view
-    public Vector3 pointShowHero = new(0.45f, 0.95f, 0f), pointShowSkis = new(0.45f, 1.3f, 0f);
+    public Vector3 pointShowHero = new(-0.15f, 0.95f, 0f), pointShowSkis = new(-0.15f, 1.3f, 0f);
     public Vector3 scaleShowHero = new(0.9f, 0.9f, 0.9f), scaleShowSkis = new(0.8f, 0.8f, 0.8f);
     public Color colorError = new(1f, 0f, 0f, 1f);
     public Color colorOriginButBuyHero = Color.white, colorOriginButBuySkis = Color.white;
@@ -85,11 +85,13 @@ public sealed class PageConstructHero : GameBehaviour
     public string codeHeroChoose = "001", codeSkisChoose = "001";
     public int indexChooseHero, indexChooseSkis;
     public bool showErrorHero, showErrorSkis;
-    public Text? textCharactersA, textHoverboardA, textPlay;
+    public Text? textCharactersA, textHoverboardA, textPlay, textRank;
     /// <summary>The thumbnail pictures of the models, shared by the entries.</summary>
     public ThumbnailStudio? thumbnails;
 
     private readonly List<ChangeImageClick> _heroEntries = new(), _skisEntries = new();
+    /// <summary>Width of a thumbnail's frame, the part that lights up on the chosen entry.</summary>
+    private const float FrameWidth = 7f;
 
     public void CallStart()
     {
@@ -111,6 +113,7 @@ public sealed class PageConstructHero : GameBehaviour
     {
         int lang = AllLanguages.ValidIndex(Modules.indexLanguage);
         Set(textPlay, AllLanguages.menuPlay[lang], AllLanguages.FontA(lang));
+        Set(textRank, AllLanguages.heroRank[lang], AllLanguages.FontA(lang));
         Set(textCharactersA, AllLanguages.heroCharacters[lang], AllLanguages.FontA(lang));
         Set(textHoverboardA, AllLanguages.heroHoverboard[lang], AllLanguages.FontA(lang));
         if (textValueHero != null) textValueHero.font = AllLanguages.FontA(lang);
@@ -163,11 +166,16 @@ public sealed class PageConstructHero : GameBehaviour
             entry.codeObject = code;
             entry.page = this;
             entry.skis = skis;
-            // the picture carries its own sky; the tile stays white so it is not tinted
-            var pic = UiBuilder.Panel(entry.gameObject, "Thumb", 4f, 4f, size - 8f, size - 8f, Color.white, 12f);
+            // the picture carries its own sky; the tile around it is the frame that lights up when chosen
+            var pic = UiBuilder.Panel(entry.gameObject, "Thumb", FrameWidth, FrameWidth, size - 2f * FrameWidth, size - 2f * FrameWidth,
+                Color.white, 10f);
             pic.sprite = thumbnails?.SpriteOf(list[k]);
             pic.preserveAspect = true;
-            UiBuilder.Label(entry.gameObject, "Code", 0f, size - 22f, size, 20f, code, 12, UiPalette.Ink, TextAnchor.MiddleCenter, bold: true);
+            // the code on a dark band along the picture's foot, readable over any model
+            UiBuilder.Panel(entry.gameObject, "CodeBand", FrameWidth, size - FrameWidth - 18f, size - 2f * FrameWidth, 18f,
+                new Color(0.06f, 0.08f, 0.18f, 0.6f));
+            UiBuilder.Label(entry.gameObject, "Code", FrameWidth, size - FrameWidth - 18f, size - 2f * FrameWidth, 18f, code, 12,
+                UiPalette.White, TextAnchor.MiddleCenter, bold: true);
             var button = entry.gameObject.AddComponent<Button>();
             button.targetGraphic = entryImg;
             string fn = skis ? nameof(ButtonSkisClick) : nameof(ButtonHeroClick);
@@ -185,9 +193,14 @@ public sealed class PageConstructHero : GameBehaviour
     public void ResetButtonListHero(string code) => ResetList(_heroEntries, code);
     public void ResetButtonListSkis(string code) => ResetList(_skisEntries, code);
 
+    /// <summary>Lights the entry of <paramref name="code"/> and dims the others, whichever way the choice came.</summary>
     private static void ResetList(List<ChangeImageClick> entries, string code)
     {
-        foreach (var e in entries) if (e.codeObject != code) e.CloseImageFront();
+        foreach (var e in entries)
+        {
+            if (e.codeObject == code) e.OpenImageFront();
+            else e.CloseImageFront();
+        }
     }
 
     // ---- previews ----

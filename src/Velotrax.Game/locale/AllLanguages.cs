@@ -1929,4 +1929,86 @@ public static class AllLanguages
         "你可以成为最强者！快回来检验你的技术吧！",
         "Bạn có thể là người giỏi nhất! Hãy nhanh quay lại và thử thách kỹ năng của mình!",
     };
+
+    // ------------------------------------------------------------------
+    // House advert cards ({0}: whole seconds)
+    // ------------------------------------------------------------------
+
+    public static readonly string[] adCloseIn =
+    {
+        "Close in {0}",
+        "Закрыть через {0} с",
+        "Fermer dans {0} s",
+        "Schließen in {0} s",
+        "Cerrar en {0} s",
+        "Fechar em {0} s",
+        "إغلاق بعد {0} ث",
+        "{0}秒後に閉じる",
+        "{0}초 후 닫기",
+        "{0} 秒后关闭",
+        "Đóng sau {0} giây",
+    };
+
+    public static readonly string[] adRewardIn =
+    {
+        "Reward in {0} s",
+        "Награда через {0} с",
+        "Récompense dans {0} s",
+        "Belohnung in {0} s",
+        "Recompensa en {0} s",
+        "Recompensa em {0} s",
+        "المكافأة بعد {0} ث",
+        "ごほうびまであと{0}秒",
+        "{0}초 후 보상",
+        "{0} 秒后获得奖励",
+        "Nhận thưởng sau {0} giây",
+    };
+
+    public static readonly string[] adRewardEarned =
+    {
+        "REWARD EARNED!",
+        "НАГРАДА ПОЛУЧЕНА!",
+        "RÉCOMPENSE GAGNÉE !",
+        "BELOHNUNG VERDIENT!",
+        "¡RECOMPENSA CONSEGUIDA!",
+        "RECOMPENSA GANHA!",
+        "حصلت على المكافأة!",
+        "ごほうびゲット！",
+        "보상 획득!",
+        "奖励到手！",
+        "ĐÃ NHẬN THƯỞNG!",
+    };
+
+    public static readonly string[] adRewardedTag =
+    {
+        "VELOTRAX · REWARDED",
+        "VELOTRAX · НАГРАДА",
+        "VELOTRAX · RÉCOMPENSE",
+        "VELOTRAX · BELOHNUNG",
+        "VELOTRAX · RECOMPENSA",
+        "VELOTRAX · RECOMPENSA",
+        "VELOTRAX · مكافأة",
+        "VELOTRAX · ごほうび動画",
+        "VELOTRAX · 보상형 광고",
+        "VELOTRAX · 奖励视频",
+        "VELOTRAX · CÓ THƯỞNG",
+    };
+
+    /// <summary>The action button of a card that names none.</summary>
+    public static readonly string[] adOpen =
+    {
+        "OPEN", "ОТКРЫТЬ", "OUVRIR", "ÖFFNEN", "ABRIR", "ABRIR", "افتح", "開く", "열기", "打开", "MỞ",
+    };
+
+    /// <summary>The character page's button to the leaderboards.</summary>
+    public static readonly string[] heroRank =
+    {
+        "RANK", "РЕЙТИНГ", "CLASSEMENT", "RANGLISTE", "RANKING", "RANKING", "الترتيب", "ランキング", "랭킹", "排行榜", "XẾP HẠNG",
+    };
+
+    /// <summary>The free-reward dialogs' button that plays the rewarded video.</summary>
+    public static readonly string[] menuWatchVideo =
+    {
+        "WATCH", "СМОТРЕТЬ", "REGARDER", "ANSEHEN", "VER", "ASSISTIR", "شاهد", "見る", "시청", "观看", "XEM",
+    };
 }

@@ -85,6 +85,33 @@ public class CharacterPageTests
     }
 
     [Theory]
+    // exactly the price: bought, nothing left
+    [InlineData(false, 10000, 0)]
+    [InlineData(true, 10000, 0)]
+    // enough for two: the second press selects what the first bought and charges nothing
+    [InlineData(false, 25000, 15000)]
+    [InlineData(true, 25000, 15000)]
+    public void TestADoublePressOnTheValueButtonBuysOnceAndExactlyThePriceIsEnough(bool boards, int coins, int left)
+    {
+        using var g = Open(coins);
+        string value = boards ? SkisValue : HeroValue;
+        if (boards)
+        {
+            g.Click(Page + "ButtonTabSkis");
+            g.Click(Page + "panelBuySkis/contentSkis/Entry002");
+        }
+        else g.Click(Page + "panelBuyHero/contentHero/Entry002");
+        g.Click(value);
+        g.Click(value);
+        Assert.Equal(left, g.M.totalCoin);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), g.M.SaveLoad!.LoadData("SaveCoin", true));
+        Assert.Equal(["001", "002"], boards ? g.M.listSkisUnlock : g.M.listHeroUnlock);
+        Assert.Equal("002", boards ? g.M.codeSkisUse : g.M.codeHeroUse);
+        Assert.Equal("002", g.M.SaveLoad!.LoadData(boards ? "SaveSkisHero" : "SaveBodyHero", true));
+        Assert.Equal("SELECTED", Text(g, value + "/Text"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void TestNotEnoughCoinsShowsTheRefusalForOneSecondAndChargesNothing(bool boards)

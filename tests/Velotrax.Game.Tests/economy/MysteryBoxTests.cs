@@ -122,6 +122,8 @@ public class MysteryBoxTests
     [Theory]
     [InlineData(0)]
     [InlineData(250)]
+    // enough for several boxes: the second click is stopped by the open page, not by the coins
+    [InlineData(10000)]
     public void TestAChestBoxBoughtWithExactlyItsPriceIsChargedOnceAndSavedBeforeItOpens(int extra)
     {
         using var g = ShopWith(ChestPrice + extra);
@@ -175,6 +177,51 @@ public class MysteryBoxTests
             RewardKind.HeadStarts => g.M.totalHeadStart, _ => g.M.totalScoreBooster,
         };
         Assert.Equal(total, again);
+    }
+
+    private static (int coins, int keys, int skis, int headStarts, int boosters) Stocks(Modules m) =>
+        (m.totalCoin, m.totalKey, m.totalSkis, m.totalHeadStart, m.totalScoreBooster);
+
+    [Theory]
+    // closed mid-animation (the box still flying open), and closed with the reward on screen
+    [InlineData(0.25f)]
+    [InlineData(0.8f)]
+    public void TestClosingTheGameDuringTheRewardAnimationKeepsThePurchaseAndItsRewardOnce(float closeAfter)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "velotrax-box-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int coins, int keys, int skis, int headStarts, int boosters) before, paid;
+            BoxReward reward;
+            using (var g = new HeadlessGame(dataDir: dir, beforeFirstFrame: m => m.totalCoin = 10000))
+            {
+                g.Frames(2);
+                g.Click("containMainGame/CanvasMainGame/containUIMenu/ButtonShop");
+                g.Click("containShopItem/CanvasShopItems/ButtonTabBuyItem");
+                before = Stocks(g.M);
+                g.Click(ChestBuy);
+                reward = Assert.Single(g.M.MysteryBoxPage!.prepaid);
+                g.Click(Tap);
+                g.Seconds(closeAfter);
+                paid = Stocks(g.M);
+            }
+            // the price once and the reward once, whatever moment the game was closed at
+            var r = reward;
+            var expected = (before.coins - ChestPrice + (r.kind == RewardKind.Coins ? r.amount : 0),
+                before.keys + (r.kind == RewardKind.Keys ? r.amount : 0),
+                before.skis + (r.kind == RewardKind.Hoverboards ? r.amount : 0),
+                before.headStarts + (r.kind == RewardKind.HeadStarts ? r.amount : 0),
+                before.boosters + (r.kind == RewardKind.ScoreBoosters ? r.amount : 0));
+            Assert.Equal(expected, paid);
+            using var again = new HeadlessGame(dataDir: dir);
+            again.Frames(2);
+            Assert.Equal(expected, Stocks(again.M));
+            Assert.DoesNotContain("containOpenBox", again.Shown);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using Velotrax.Engine.Raylib;
 using Velotrax.Engine.Rendering;
+using Velotrax.Game.Ads;
 using Velotrax.Game.Locale;
 
 namespace Velotrax.Game.Tests.Locale;
@@ -32,6 +33,14 @@ public class FontCoverageTests
                     break;
             }
         }
+        // the house advert cards carry their own texts in every language
+        foreach (var card in AdvertCards.Parse(File.ReadAllLines(AdvertCards.PathIn()), AdvertCards.FileName).All)
+            for (int l = 0; l < card.titles.Length; l++)
+            {
+                yield return ($"card {card.id} title", l, card.titles[l]);
+                yield return ($"card {card.id} text", l, card.texts[l]);
+                yield return ($"card {card.id} button", l, card.buttons[l]);
+            }
     }
 
     [Theory]

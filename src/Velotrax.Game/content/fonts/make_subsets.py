@@ -1,7 +1,8 @@
 #!/usr/bin/python3
-"""Rebuilds the game's font subsets from the translation table.
+"""Rebuilds the game's font subsets from the translation table and the advert cards.
 
-Every character of every string in src/Velotrax.Game/locale/AllLanguages.cs, plus printable ASCII (scores,
+Every character of every string in src/Velotrax.Game/locale/AllLanguages.cs and of every text in
+src/Velotrax.Game/content/ads/cards.txt, plus printable ASCII (scores,
 counters, player names typed in Latin), is kept; for Arabic also the presentation forms the game's shaping
 step draws. Han characters go to the face of the language whose texts use them (Chinese first, then Japanese),
 Hangul to the Korean face. Needs Debian's fonts-noto-core, fonts-noto-cjk and python3-fonttools:
@@ -19,6 +20,7 @@ from fontTools.ttLib import TTCollection, TTFont
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 TABLE = os.path.normpath(os.path.join(HERE, "..", "..", "locale", "AllLanguages.cs"))
+CARDS = os.path.normpath(os.path.join(HERE, "..", "ads", "cards.txt"))
 NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto"
 
@@ -59,15 +61,34 @@ def table_entries(source):
     return entries
 
 
+def card_entries(path):
+    """(language index, text) for the advert cards: a card line (7 fields) is English, a translation line
+    (LANG | title | text | button) is the language it names."""
+    entries = []
+    for line in open(path, encoding="utf-8"):
+        line = line.strip()
+        if not line or line.startswith("#"):
+            continue
+        f = [x.strip() for x in line.split("|")]
+        if len(f) == 7:
+            entries += [(0, t) for t in f[4:]]
+        elif len(f) == 4 and f[0] in LANGS:
+            entries += [(LANGS.index(f[0]), t) for t in f[1:]]
+    return entries
+
+
 def main():
     source = open(TABLE, encoding="utf-8").read()
+    cards = card_entries(CARDS)
     every = set()
     for s in literal_strings(source):
+        every.update(unicodedata.normalize("NFC", s))
+    for _, s in cards:
         every.update(unicodedata.normalize("NFC", s))
     every.update(chr(c) for c in range(0x20, 0x7F))
     every.update("×•…–—’“”«»°")
     per_lang = {l: set() for l in LANGS}
-    for lang, s in table_entries(source):
+    for lang, s in table_entries(source) + cards:
         per_lang[LANGS[lang]].update(unicodedata.normalize("NFC", s))
 
     def is_han(c):
