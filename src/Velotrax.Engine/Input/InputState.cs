@@ -60,6 +60,9 @@ public sealed class InputState
     public IReadOnlyList<char> typedChars => _typed;
     public IReadOnlyList<PointerEvent> pointerEvents => _pointerEvents;
 
+    /// <summary>Set by an input script for the frames in which it presses, holds or releases something.</summary>
+    public bool scriptActed { get; set; }
+
     /// <summary>Something a player did this frame: a key (not the debug or window keys), a pad button or a pointer press.</summary>
     public bool playerActed
     {

@@ -135,12 +135,15 @@ public sealed class InputScriptPlayer
     public void Apply(World world, float now)
     {
         var input = world.Input;
+        // what the script does this frame is its own, not a player's (the built-in player is not handed over)
+        bool acted = _pointerHeld || _releases.Count > 0;
         for (int i = _releases.Count - 1; i >= 0; i--)
             if (_releases[i].t <= now) { input.ReleaseKey(_releases[i].k); _releases.RemoveAt(i); }
 
         while (_pending.Count > 0 && _pending.Peek().Time <= now + 1e-5f)
         {
             var e = _pending.Dequeue();
+            acted = true;
             switch (e.Action)
             {
                 case ScriptAction.Key:
@@ -189,10 +192,15 @@ public sealed class InputScriptPlayer
             if (a == ScriptAction.Move) { input.PointerMove(screen, p); _pointer.RemoveAt(0); continue; }
             if (transition) break;
             transition = true;
+            acted = true;
+            _pointerHeld = a == ScriptAction.Down;
             if (a == ScriptAction.Down) input.PointerPress(screen, p); else input.PointerRelease(screen, p);
             _pointer.RemoveAt(0);
         }
+        input.scriptActed = acted;
     }
+
+    private bool _pointerHeld;
 
     private void AddTap(float t, Vector2 p)
     {

@@ -51,7 +51,7 @@ public sealed class AutoPlayer : GameBehaviour
     {
         // attract mode: any key, click or pad button of a player hands the game over at once (it runs before
         // everything else in the frame, so the input seen here is the player's, not its own)
-        if (World.Input.playerActed)
+        if (World.Input.playerActed && !World.Input.scriptActed)
         {
             Log.Info("autoplay: the player took over");
             enabled = false;
@@ -80,6 +80,8 @@ public sealed class AutoPlayer : GameBehaviour
             if (_menuSince < 0f) _menuSince = now;
             // a quick match asked for (a script's click) waits for its rival: the race starts the run
             if (page.findOpponentsBox is { activeSelf: true }) { _menuSince = -1f; return; }
+            // an online race's result stays up for whoever watches; nothing follows it by itself
+            if (m.resultOnlineBox is { activeSelf: true }) { _menuSince = -1f; return; }
             // a dialog that opened over the menu by itself (the rate prompt, say) is declined with the back key
             if (!DialogStack.Of(World).IsEmpty)
             {

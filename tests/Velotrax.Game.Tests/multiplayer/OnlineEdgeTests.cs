@@ -46,6 +46,8 @@ public class OnlineEdgeTests
         r.b.M.mainCharacter!.transform.position = new System.Numerics.Vector3(0f, -60f, 0f);
         r.Until(() => r.PanelOf(r.a).statusRun, "the rival was not told it won");
         Assert.Equal("YOU\nWIN", r.PanelOf(r.a).textMessage!.text);
+        // the leaver's side settles on its own frames, however busy the machine
+        r.Until(() => !r.NetOf(r.b).inRoom && r.b.M.statusGame == StatusGame.over, "the leaver did not leave the room and end its run");
         for (int i = 0; i < 60; i++) r.Frame();
         Assert.False(r.PanelOf(r.b).statusRun);
         Assert.Equal((0, 0), (r.b.M.loseNow, r.b.M.failNow));

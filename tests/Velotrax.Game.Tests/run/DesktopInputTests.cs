@@ -122,4 +122,18 @@ public class DesktopInputTests
         Assert.True(auto.runsStarted >= 1);
         Assert.True(auto.commands > 0);
     }
+
+    [Fact]
+    public void AScriptsInputLeavesTheRunToTheAutoplayer()
+    {
+        // a soak run drives a few buttons by script while the built-in player steers
+        using var g = new HeadlessGame(autoplay: true, beforeFirstFrame: m => m.gameGuide = "NO",
+            script: ["1.0 tap 240 500", "1.5 key P", "3.0 key P"]);
+        var auto = g.World.Find("AutoPlayer")!.GetComponent<AutoPlayer>()!;
+        g.Seconds(5f);
+        Assert.True(auto.enabled, "the script's input handed the run over");
+        // the player's own press still does
+        g.Key(Key.Left);
+        Assert.False(auto.enabled);
+    }
 }
