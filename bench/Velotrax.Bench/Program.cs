@@ -32,6 +32,12 @@ public static class Program
             SaveBench.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "allocations")
+        {
+            // a long autoplayed run with the runtime's allocation samples: which types the game's frames allocate
+            GameBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 100_000, withTypes: true);
+            return 0;
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
         Report("empty world", BuildEmpty(), frames);
         Report("2,000 colliders + 500 ticking components + 1 body", BuildLoaded(), frames);
@@ -74,13 +80,26 @@ public static class Program
         return w;
     }
 
-    public static void Report(string name, World w, int frames)
+    public static void Report(string name, World w, int frames, bool withTypes = false)
     {
         const float dt = 1f / 60f;
         for (int i = 0; i < 300; i++) w.Step(dt); // warm up: JIT, pools, caches
         // allocation pass, untimed, so the clock's own work is not counted
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) w.Step(dt);
+        int allocating = 0;
+        long most = 0;
+        using (var types = withTypes ? new AllocationSampler() : null)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                w.Step(dt);
+                a = GC.GetAllocatedBytesForCurrentThread() - a;
+                if (a > 0) allocating++;
+                most = Math.Max(most, a);
+            }
+            types?.Report(Console.Out);
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         GC.Collect();
         var sw = Stopwatch.StartNew();
@@ -95,6 +114,7 @@ public static class Program
         Array.Sort(samples);
         Console.WriteLine($"{name}: {frames} frames, mean {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, " +
                           $"median {samples[frames / 2]:0.000} ms, p99 {samples[(int)(frames * 0.99)]:0.000} ms, " +
-                          $"allocated {bytes / (double)frames:0.0} B/frame ({w.Physics.ColliderCount} colliders, {w.TickingCount} ticking)");
+                          $"allocated {bytes / (double)frames:0.0} B/frame " +
+                          $"({allocating} of {frames} frames allocate, at most {most} B) ({w.Physics.ColliderCount} colliders, {w.TickingCount} ticking)");
     }
 }

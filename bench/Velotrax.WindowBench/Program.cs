@@ -14,14 +14,16 @@ namespace Velotrax.WindowBench;
 /// (the buffer swap). Afterwards it records the 3D geometry of a stretch of frames to a file for the bare raylib
 /// program in bench/Velotrax.BareRaylib, which draws exactly that and nothing else.
 ///
-/// usage: Velotrax.WindowBench [frames] [geometry file]
+/// usage: Velotrax.WindowBench [frames] [geometry file] [--overlay] [--allocation-types]
+/// (--overlay: with the F3 read-out open; --allocation-types: which types the measured frames allocate)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1500;
-        string geometry = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "velotrax-geometry.bin");
+        string geometry = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : Path.Combine(Path.GetTempPath(), "velotrax-geometry.bin");
+        bool overlay = args.Contains("--overlay");
         var dir = Path.Combine(Path.GetTempPath(), "velotrax-windowbench-" + Environment.ProcessId);
         Log.Process.Sink = TextWriter.Null;
 
@@ -42,19 +44,35 @@ public static class Program
             window.Attach(host.World);
             GameInstaller.Install(host);
             var w = host.World;
+            long logicBytes = 0, renderBytes = 0;
             void Frame(out double logic)
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 window.PollInput(w);
                 w.Input.focused = true; // no window manager under Xvfb
                 long t = Stopwatch.GetTimestamp();
                 w.Step(1f / 60f);
                 logic = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 w.TryGetService<IAudioBackend>()?.Update();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 window.Render(w);
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                logicBytes += a1 - a0;
+                renderBytes += a2 - a1;
             }
 
             // the loading scene, the menu, the glide in and a few seconds of running
             for (int i = 0; i < 900; i++) Frame(out _);
+            if (overlay)
+            {
+                // F3: the frame figures' read-out, open for the measured frames
+                window.PollInput(w);
+                w.Input.PressKey(Velotrax.Engine.Input.Key.F3);
+                w.Step(1f / 60f);
+                window.Render(w);
+            }
+            logicBytes = renderBytes = 0;
+            using var types = args.Contains("--allocation-types") ? new Velotrax.Bench.AllocationSampler() : null;
 
             double sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumFrame = 0, worst = 0;
             long draws = 0, uiDraws = 0, vertices = 0;
@@ -83,6 +101,10 @@ public static class Program
                 sumLogic / n, sumBuild / n, sumDraw / n, sumPresent / n, (sumFrame - sumLogic - sumBuild - sumDraw - sumPresent) / n));
             Console.WriteLine(string.Format(c, "  {0:0.0} 3D draw calls, {1:0.0} canvas draw calls, {2:0} vertices a frame; status {3}",
                 draws / n, uiDraws / n, vertices / n, w.TryGetService<Velotrax.Game.State.Modules>()?.statusGame));
+            // the timing pass itself allocates nothing: these are the game's own bytes
+            Console.WriteLine(string.Format(c, "  managed allocation: {0:0.0} B a frame (input, logic and sound {1:0.0} B, rendering and UI {2:0.0} B)",
+                (logicBytes + renderBytes) / n, logicBytes / n, renderBytes / n));
+            types?.Report(Console.Out);
 
             // the geometry of the next stretch of frames, for the bare program
             const int recorded = 240;

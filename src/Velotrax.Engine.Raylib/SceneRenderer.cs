@@ -15,7 +15,8 @@ namespace Velotrax.Engine.Raylib;
 /// transformed, lit (one directional light plus ambient, per vertex), fogged (linear, by distance) and bent
 /// on the CPU into a few large vertex batches, with back faces left out: on the software rasteriser every
 /// draw call, every instance and every vertex-shader instruction costs more than this C# loop. Unlit objects
-/// skip light and fog; ignoreBend objects skip the bend.
+/// skip light and fog; ignoreBend objects skip the bend. A big scene's objects are split into a few runs built at
+/// once on helper threads (culling, mesh lookup, uploads and drawing stay on the window's thread).
 /// <para>World bend, in world units: for a vertex d units ahead of the camera (along its forward direction
 /// flattened onto the ground), x moves by <c>bendHorizontal × max(d − bendBiasHorizontal, 0)²</c> along the
 /// camera's right and y by <c>bendVertical × max(d − bendBiasVertical, 0)²</c>. So 0.005 moves a point 100
@@ -89,19 +90,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int mask;
     }
 
-    /// <summary>The vertex batches of one view: opaque, two-sided (game meshes) and blended, back to front.</summary>
+    /// <summary>
+    /// The vertex batches of one view: opaque and two-sided (game meshes) objects in <see cref="Chunks"/> contiguous
+    /// runs of the frame's object order, each run built on its own thread into its own batches and drawn in order (so
+    /// the triangles reach the rasteriser in the same order as from one thread), then blended ones, back to front.
+    /// </summary>
     private sealed class BatchSet
     {
-        public readonly List<VertexBatch> opaque = new(), twoSided = new(), blended = new();
-        public int opaqueUsed, twoSidedUsed, blendedUsed;
+        public readonly Chunk[] chunks = new Chunk[Chunks];
+        /// <summary>Runs in use this frame.</summary>
+        public int chunkCount;
+        public readonly List<VertexBatch> blended = new();
+        public int blendedUsed;
+        /// <summary>The frame's visible opaque and two-sided objects, in order, before they are split into runs.</summary>
+        public Item[] opaqueItems = new Item[256], twoSidedItems = new Item[64];
+        public int opaqueCount, twoSidedCount;
+
+        public BatchSet()
+        {
+            for (int i = 0; i < Chunks; i++) chunks[i] = new Chunk();
+        }
+
+        public void Dispose()
+        {
+            foreach (var c in chunks) c.Dispose();
+            foreach (var b in blended) b.Dispose();
+        }
+    }
+
+    /// <summary>One run of objects and the batches it fills.</summary>
+    private sealed class Chunk
+    {
+        public readonly List<VertexBatch> opaque = new(), twoSided = new();
+        public int opaqueUsed, twoSidedUsed;
+        public int opaqueFrom, opaqueTo, twoSidedFrom, twoSidedTo;
+        public bool tooBig;
 
         public void Dispose()
         {
             foreach (var b in opaque) b.Dispose();
             foreach (var b in twoSided) b.Dispose();
-            foreach (var b in blended) b.Dispose();
         }
     }
+
+    /// <summary>An object to append: its mesh, its world matrix and how it is painted.</summary>
+    private struct Item
+    {
+        public CpuMesh cpu;
+        public Matrix4x4 m;
+        public Look look;
+    }
+
+    /// <summary>The most runs a view's objects are split into (the calling thread builds one, helpers the others).</summary>
+    private const int Chunks = 4;
+    /// <summary>Below this many vertices a run is not worth a thread.</summary>
+    private const int VerticesPerChunk = 6000;
 
     /// <summary>How one object is painted.</summary>
     private readonly struct Look(Color color, bool unlit, bool ignoreBend)
@@ -128,6 +171,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        // the software rasteriser runs on its own threads too: a few helpers, not one per core
+        int helpers = Math.Clamp(Environment.ProcessorCount / 4, 0, Chunks - 1);
+        _helpers = new Helper[helpers];
+        for (int i = 0; i < helpers; i++) _helpers[i] = new Helper(this, i + 1);
         _shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
         Valid = RL.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         _material = RL.LoadMaterialDefault();
@@ -235,7 +282,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Transforms and lights what the view can see into its batches and uploads them.</summary>
     private void BuildSet(BatchSet set, in ViewCull view, RenderSettings settings, bool countStats)
     {
-        set.opaqueUsed = set.twoSidedUsed = set.blendedUsed = 0;
+        set.blendedUsed = 0;
+        set.chunkCount = 0;
+        set.opaqueCount = set.twoSidedCount = 0;
         _blendedItems.Clear();
         if (!Valid) return;
         int objects = 0, culled = 0;
@@ -259,21 +308,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             objects++;
             if (mr.color.a < 0.999f) _blendedItems.Add((mr, depth));
-            else if (cpu.twoSided) Append(set.twoSided, ref set.twoSidedUsed, Look.Of(mr), cpu, m, shade);
-            else Append(set.opaque, ref set.opaqueUsed, Look.Of(mr), cpu, m, shade);
+            else if (cpu.twoSided) AddItem(ref set.twoSidedItems, ref set.twoSidedCount, cpu, m, Look.Of(mr));
+            else AddItem(ref set.opaqueItems, ref set.opaqueCount, cpu, m, Look.Of(mr));
         }
+        BuildChunks(set, shade);
         if (_blendedItems.Count > 0)
         {
             _blendedItems.Sort(FarthestFirst);
             foreach (var (mr, _) in _blendedItems)
             {
                 var cpu = Pick(mr, bend, out var m);
-                if (cpu != null) Append(set.blended, ref set.blendedUsed, Look.Of(mr), cpu, m, shade);
+                if (cpu != null) Append(set.blended, ref set.blendedUsed, Look.Of(mr), cpu, m, shade, ref _warnedTooBig);
             }
         }
         for (int i = 0; i < _particleSystems.Count; i++) AppendParticles(set, _particleSystems[i], view, settings, shade, ref objects);
-        for (int i = 0; i < set.opaqueUsed; i++) set.opaque[i].Upload();
-        for (int i = 0; i < set.twoSidedUsed; i++) set.twoSided[i].Upload();
+        for (int c = 0; c < set.chunkCount; c++)
+        {
+            var chunk = set.chunks[c];
+            for (int i = 0; i < chunk.opaqueUsed; i++) chunk.opaque[i].Upload();
+            for (int i = 0; i < chunk.twoSidedUsed; i++) chunk.twoSided[i].Upload();
+        }
         for (int i = 0; i < set.blendedUsed; i++) set.blended[i].Upload();
         if (countStats)
         {
@@ -317,7 +371,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Objects = Culled = 0;
         if (main == null)
         {
-            _mainSet.opaqueUsed = _mainSet.twoSidedUsed = _mainSet.blendedUsed = 0;
+            _mainSet.chunkCount = _mainSet.blendedUsed = 0;
             return;
         }
         _mainView = MakeView(main, aspect, pixelsHigh, _mainView.flatForward);
@@ -408,8 +462,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var look = new Look(p.color, ps.unlit, false);
             objects++;
-            if (p.color.a < 0.999f) Append(set.blended, ref set.blendedUsed, look, cpu, m, shade);
-            else Append(set.opaque, ref set.opaqueUsed, look, cpu, m, shade);
+            if (p.color.a < 0.999f) Append(set.blended, ref set.blendedUsed, look, cpu, m, shade, ref _warnedTooBig);
+            else
+            {
+                // after every opaque object, as when one thread built them all
+                if (set.chunkCount == 0) ResetChunk(set, 0, 0, 0, 0, 0);
+                var last = set.chunks[set.chunkCount - 1];
+                Append(last.opaque, ref last.opaqueUsed, look, cpu, m, shade, ref _warnedTooBig);
+            }
         }
     }
 
@@ -419,18 +479,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Adds one object to the batches: vertices transformed to world space, lit, fogged and bent for the
     /// view; triangles facing away from the camera are left out (game meshes keep both sides).
     /// </summary>
-    private void Append(List<VertexBatch> batches, ref int used, in Look look, CpuMesh cpu, in Matrix4x4 m, in Shade sh)
+    private static void Append(List<VertexBatch> batches, ref int used, in Look look, CpuMesh cpu, in Matrix4x4 m, in Shade sh, ref bool tooBig,
+        bool onWindowThread = true)
     {
         int vc = cpu.positions.Length, ic = cpu.indices.Length;
         if (vc > VertexBatch.MaxVertices || ic > VertexBatch.MaxIndices)
         {
-            if (!_warnedTooBig) RaylibLog.Target.Warn($"a mesh of {vc} vertices is more than one batch holds; it is not drawn");
-            _warnedTooBig = true;
+            // said once, by the thread that owns the window (helpers only raise the flag)
+            tooBig = true;
             return;
         }
         if (used == 0 || !batches[used - 1].Fits(vc, ic))
         {
-            if (used == batches.Count) batches.Add(new VertexBatch());
+            // runs built by helpers have their batches made beforehand (see EnsureBatches)
+            if (used == batches.Count)
+            {
+                if (!onWindowThread) { tooBig = true; return; }
+                batches.Add(new VertexBatch());
+            }
             batches[used].Clear();
             used++;
         }
@@ -530,6 +596,172 @@ internal sealed unsafe class SceneRenderer : IDisposable
         b.IndexCount += written;
     }
 
+    private static void AddItem(ref Item[] items, ref int count, CpuMesh cpu, in Matrix4x4 m, in Look look)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        ref var it = ref items[count++];
+        it.cpu = cpu;
+        it.m = m;
+        it.look = look;
+    }
+
+    private static void ResetChunk(BatchSet set, int index, int opaqueFrom, int opaqueTo, int twoSidedFrom, int twoSidedTo)
+    {
+        var c = set.chunks[index];
+        c.opaqueUsed = c.twoSidedUsed = 0;
+        c.opaqueFrom = opaqueFrom;
+        c.opaqueTo = opaqueTo;
+        c.twoSidedFrom = twoSidedFrom;
+        c.twoSidedTo = twoSidedTo;
+        c.tooBig = false;
+        set.chunkCount = Math.Max(set.chunkCount, index + 1);
+    }
+
+    /// <summary>
+    /// Splits the frame's opaque and two-sided objects into runs of about equal vertex counts and builds them, the
+    /// calling thread the first run and the helper threads the others, then waits for all.
+    /// </summary>
+    private void BuildChunks(BatchSet set, in Shade shade)
+    {
+        long vertices = 0;
+        for (int i = 0; i < set.opaqueCount; i++) vertices += set.opaqueItems[i].cpu.positions.Length;
+        for (int i = 0; i < set.twoSidedCount; i++) vertices += set.twoSidedItems[i].cpu.positions.Length;
+        int n = (int)Math.Clamp(vertices / VerticesPerChunk, 1, Math.Min(Chunks, _helpers.Length + 1));
+        int o = 0, t = 0;
+        for (int c = 0; c < n; c++)
+        {
+            int o1 = c == n - 1 ? set.opaqueCount : Cut(set.opaqueItems, set.opaqueCount, o, (c + 1) / (float)n);
+            int t1 = c == n - 1 ? set.twoSidedCount : Cut(set.twoSidedItems, set.twoSidedCount, t, (c + 1) / (float)n);
+            ResetChunk(set, c, o, o1, t, t1);
+            // batches are GL buffers, made on this thread only: enough for what greedy packing can need
+            EnsureBatches(set.chunks[c].opaque, set.opaqueItems, o, o1);
+            EnsureBatches(set.chunks[c].twoSided, set.twoSidedItems, t, t1);
+            o = o1;
+            t = t1;
+        }
+        _job = set;
+        _jobShade = shade;
+        if (n > 1)
+        {
+            _done.Reset(n - 1);
+            for (int c = 1; c < n; c++) _helpers[c - 1].Start(c);
+        }
+        Build(set, set.chunks[0], _jobShade, onWindowThread: true);
+        if (n > 1) _done.Wait();
+        _job = null;
+        if (_failure is { } failure)
+        {
+            _failure = null;
+            RaylibLog.Target.Error("building the vertices", failure);
+        }
+        for (int c = 0; c < n; c++)
+            if (set.chunks[c].tooBig && !_warnedTooBig)
+            {
+                _warnedTooBig = true;
+                RaylibLog.Target.Warn($"an object was not drawn: its mesh has more than the {VertexBatch.MaxVertices} vertices one batch holds");
+            }
+    }
+
+    // a batch is closed only when the next object does not fit, so two neighbours hold more than one batch's worth
+    private static void EnsureBatches(List<VertexBatch> pool, Item[] items, int from, int to)
+    {
+        long v = 0, ix = 0;
+        for (int i = from; i < to; i++)
+        {
+            v += items[i].cpu.positions.Length;
+            ix += items[i].cpu.indices.Length;
+        }
+        long need = 2 + 2 * (v / VertexBatch.MaxVertices + ix / VertexBatch.MaxIndices + 1);
+        while (pool.Count < need) pool.Add(new VertexBatch());
+    }
+
+    // where the running vertex count of items[from..] passes the share of all items' vertices
+    private static int Cut(Item[] items, int count, int from, float share)
+    {
+        long total = 0;
+        for (int i = 0; i < count; i++) total += items[i].cpu.positions.Length;
+        long target = (long)(total * share), acc = 0;
+        for (int i = 0; i < count; i++)
+        {
+            acc += items[i].cpu.positions.Length;
+            if (acc >= target) return Math.Max(from, i + 1);
+        }
+        return count;
+    }
+
+    private static void Build(BatchSet set, Chunk c, in Shade shade, bool onWindowThread)
+    {
+        for (int i = c.opaqueFrom; i < c.opaqueTo; i++)
+        {
+            ref readonly var it = ref set.opaqueItems[i];
+            Append(c.opaque, ref c.opaqueUsed, it.look, it.cpu, it.m, shade, ref c.tooBig, onWindowThread);
+        }
+        for (int i = c.twoSidedFrom; i < c.twoSidedTo; i++)
+        {
+            ref readonly var it = ref set.twoSidedItems[i];
+            Append(c.twoSided, ref c.twoSidedUsed, it.look, it.cpu, it.m, shade, ref c.tooBig, onWindowThread);
+        }
+    }
+
+    private BatchSet? _job;
+    private volatile Exception? _failure;
+    private Shade _jobShade;
+    private readonly CountdownEvent _done = new(0);
+    private readonly Helper[] _helpers;
+
+    /// <summary>A thread that builds one run when told to; it allocates nothing from one frame to the next.</summary>
+    private sealed class Helper
+    {
+        private readonly SceneRenderer _owner;
+        private readonly SemaphoreSlim _go = new(0);
+        private readonly Thread _thread;
+        private int _chunk;
+        private volatile bool _stop;
+
+        public Helper(SceneRenderer owner, int index)
+        {
+            _owner = owner;
+            _thread = new Thread(Loop) { IsBackground = true, Name = "vertex building " + index };
+            _thread.Start();
+        }
+
+        public void Start(int chunk)
+        {
+            _chunk = chunk;
+            _go.Release();
+        }
+
+        private void Loop()
+        {
+            while (true)
+            {
+                _go.Wait();
+                if (_stop) return;
+                var set = _owner._job!;
+                try
+                {
+                    Build(set, set.chunks[_chunk], _owner._jobShade, onWindowThread: false);
+                }
+                catch (Exception ex)
+                {
+                    // a run that failed draws what it had; the window's thread says so and must not wait for ever
+                    _owner._failure = ex;
+                }
+                finally
+                {
+                    _owner._done.Signal();
+                }
+            }
+        }
+
+        public void Stop()
+        {
+            _stop = true;
+            _go.Release();
+            _thread.Join(1000);
+        }
+    }
+
     private static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 
     // ---- drawing ----
@@ -612,11 +844,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
 
-        for (int i = 0; i < set.opaqueUsed; i++) DrawBatch(set.opaque[i]);
-        if (set.twoSidedUsed > 0)
+        bool twoSided = false;
+        for (int c = 0; c < set.chunkCount; c++)
+        {
+            var chunk = set.chunks[c];
+            for (int i = 0; i < chunk.opaqueUsed; i++) DrawBatch(chunk.opaque[i]);
+            twoSided |= chunk.twoSidedUsed > 0;
+        }
+        if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
-            for (int i = 0; i < set.twoSidedUsed; i++) DrawBatch(set.twoSided[i]);
+            for (int c = 0; c < set.chunkCount; c++)
+            {
+                var chunk = set.chunks[c];
+                for (int i = 0; i < chunk.twoSidedUsed; i++) DrawBatch(chunk.twoSided[i]);
+            }
             Rlgl.EnableBackfaceCulling();
         }
         if (set.blendedUsed > 0)
@@ -655,10 +897,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ViewProjection(cam, aspect, out var view, out var proj);
         WriteMatrix(w, view);
         WriteMatrix(w, proj);
-        foreach (var (list, used) in new[] { (_mainSet.opaque, _mainSet.opaqueUsed), (_mainSet.twoSided, _mainSet.twoSidedUsed), (_mainSet.blended, _mainSet.blendedUsed) })
+        var opaque = new List<VertexBatch>();
+        var twoSided = new List<VertexBatch>();
+        for (int c = 0; c < _mainSet.chunkCount; c++)
         {
-            w.Write(used);
-            for (int i = 0; i < used; i++)
+            var chunk = _mainSet.chunks[c];
+            opaque.AddRange(chunk.opaque.Take(chunk.opaqueUsed));
+            twoSided.AddRange(chunk.twoSided.Take(chunk.twoSidedUsed));
+        }
+        foreach (var list in new[] { opaque, twoSided, _mainSet.blended.Take(_mainSet.blendedUsed).ToList() })
+        {
+            w.Write(list.Count);
+            for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
                 w.Write(b.VertexCount);
@@ -706,6 +956,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var h in _helpers) h.Stop();
         foreach (var entry in _targets.Values) RL.UnloadRenderTexture(entry.texture);
         _targets.Clear();
         _mainSet.Dispose();

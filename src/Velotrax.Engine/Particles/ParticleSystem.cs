@@ -241,6 +241,9 @@ public sealed class ParticleSystem : Component
         return _random = new SeededRandom(seed);
     }
 
+    /// <summary>Makes room for <see cref="maxParticles"/> now, so that pooled effects allocate nothing when they first play.</summary>
+    public void ReserveParticles() => EnsureBuffer();
+
     private void EnsureBuffer()
     {
         int cap = Math.Max(0, maxParticles);

@@ -2011,4 +2011,173 @@ public static class AllLanguages
     {
         "WATCH", "СМОТРЕТЬ", "REGARDER", "ANSEHEN", "VER", "ASSISTIR", "شاهد", "見る", "시청", "观看", "XEM",
     };
+
+    // ------------------------------------------------------------------
+    // Controls page (rebinding keys and pad buttons, frame pacing)
+    // {0} is an action's name or a key's, {1} an action's name
+    // ------------------------------------------------------------------
+
+    public static readonly string[] controlsTitle =
+    {
+        "Controls", "Управление", "Commandes", "Steuerung", "Controles", "Controles", "التحكم", "操作設定", "조작 설정", "操作设置", "Điều khiển",
+    };
+
+    public static readonly string[] controlsKeyboard =
+    {
+        "Keyboard", "Клавиатура", "Clavier", "Tastatur", "Teclado", "Teclado", "لوحة المفاتيح", "キーボード", "키보드", "键盘", "Bàn phím",
+    };
+
+    public static readonly string[] controlsPad =
+    {
+        "Pad", "Геймпад", "Manette", "Gamepad", "Mando", "Controle", "يد التحكم", "パッド", "게임패드", "手柄", "Tay cầm",
+    };
+
+    /// <summary>The run's actions in the order of <c>InputAction</c>: left, right, jump, roll, hoverboard, pause, head start, score booster.</summary>
+    public static readonly string[][] controlsActions =
+    {
+        new[] { "Left", "Влево", "Gauche", "Links", "Izquierda", "Esquerda", "يسار", "左へ", "왼쪽", "向左", "Sang trái" },
+        new[] { "Right", "Вправо", "Droite", "Rechts", "Derecha", "Direita", "يمين", "右へ", "오른쪽", "向右", "Sang phải" },
+        new[] { "Jump", "Прыжок", "Sauter", "Springen", "Saltar", "Pular", "قفز", "ジャンプ", "점프", "跳跃", "Nhảy" },
+        new[] { "Roll", "Кувырок", "Roulade", "Rollen", "Rodar", "Rolar", "تدحرج", "ローリング", "구르기", "翻滚", "Lộn nhào" },
+        new[] { "Hoverboard", "Ховерборд", "Hoverboard", "Hoverboard", "Hoverboard", "Hoverboard", "لوح طائر", "ホバーボード", "호버보드", "悬浮滑板", "Ván bay" },
+        new[] { "Pause", "Пауза", "Pause", "Pause", "Pausa", "Pausa", "إيقاف مؤقت", "ポーズ", "일시 정지", "暂停", "Tạm dừng" },
+        new[] { "Head start", "Стартовый рывок", "Départ rapide", "Startvorteil", "Salida rápida", "Largada rápida", "بداية سريعة", "ヘッドスタート", "헤드 스타트", "快速起跑", "Khởi đầu nhanh" },
+        new[] { "Score booster", "Усилитель очков", "Boost de score", "Punktebooster", "Potenciador de puntos", "Turbo de pontos", "معزز النقاط", "スコアブースター", "점수 부스터", "分数加成", "Tăng điểm" },
+    };
+
+    public static readonly string[] controlsPressKey =
+    {
+        "{0}: press a key (Escape cancels)",
+        "{0}: нажмите клавишу (Esc — отмена)",
+        "{0} : appuyez sur une touche (Échap annule)",
+        "{0}: Taste drücken (Esc bricht ab)",
+        "{0}: pulsa una tecla (Esc cancela)",
+        "{0}: pressione uma tecla (Esc cancela)",
+        "{0}: اضغط مفتاحًا (مفتاح الخروج للإلغاء)",
+        "{0}：キーを押してください（Escでキャンセル）",
+        "{0}: 키를 누르세요 (Esc로 취소)",
+        "{0}：请按一个键（Esc 取消）",
+        "{0}: nhấn một phím (Esc để hủy)",
+    };
+
+    public static readonly string[] controlsPressButton =
+    {
+        "{0}: press a pad button (Escape cancels)",
+        "{0}: нажмите кнопку геймпада (Esc — отмена)",
+        "{0} : appuyez sur un bouton de manette (Échap annule)",
+        "{0}: Gamepad-Taste drücken (Esc bricht ab)",
+        "{0}: pulsa un botón del mando (Esc cancela)",
+        "{0}: pressione um botão do controle (Esc cancela)",
+        "{0}: اضغط زرًا في يد التحكم (مفتاح الخروج للإلغاء)",
+        "{0}：パッドのボタンを押してください（Escでキャンセル）",
+        "{0}: 게임패드 버튼을 누르세요 (Esc로 취소)",
+        "{0}：请按手柄按键（Esc 取消）",
+        "{0}: nhấn một nút tay cầm (Esc để hủy)",
+    };
+
+    public static readonly string[] controlsDefaultsRestored =
+    {
+        "Defaults restored",
+        "Исходные настройки восстановлены",
+        "Valeurs par défaut rétablies",
+        "Standardbelegung wiederhergestellt",
+        "Valores predeterminados restaurados",
+        "Padrões restaurados",
+        "تمت استعادة الإعدادات الافتراضية",
+        "初期設定に戻しました",
+        "기본값으로 되돌렸습니다",
+        "已恢复默认设置",
+        "Đã khôi phục mặc định",
+    };
+
+    public static readonly string[] controlsCleared =
+    {
+        "Cleared", "Очищено", "Effacé", "Gelöscht", "Borrado", "Apagado", "تم المسح", "解除しました", "지웠습니다", "已清除", "Đã xóa",
+    };
+
+    public static readonly string[] controlsRefusedTaken =
+    {
+        "Refused: {0} is already {1}",
+        "Нельзя: {0} уже занята действием «{1}»",
+        "Refusé : {0} sert déjà à « {1} »",
+        "Abgelehnt: {0} ist schon „{1}“",
+        "Rechazado: {0} ya es «{1}»",
+        "Recusado: {0} já é “{1}”",
+        "مرفوض: {0} مستخدم بالفعل لـ«{1}»",
+        "設定できません：{0} は「{1}」に使われています",
+        "설정할 수 없음: {0}은(는) 이미 '{1}'에 쓰입니다",
+        "无法设置：{0} 已用于“{1}”",
+        "Không thể gán: {0} đã dùng cho “{1}”",
+    };
+
+    public static readonly string[] controlsRefusedMenus =
+    {
+        "Refused: {0} is kept for the menus",
+        "Нельзя: {0} нужна для меню",
+        "Refusé : {0} est réservée aux menus",
+        "Abgelehnt: {0} ist für die Menüs reserviert",
+        "Rechazado: {0} está reservada para los menús",
+        "Recusado: {0} é reservada para os menus",
+        "مرفوض: {0} محجوز للقوائم",
+        "設定できません：{0} はメニュー用です",
+        "설정할 수 없음: {0}은(는) 메뉴 전용입니다",
+        "无法设置：{0} 为菜单专用",
+        "Không thể gán: {0} dành cho menu",
+    };
+
+    public static readonly string[] controlsRefusedNotPad =
+    {
+        "Refused: {0} is not a pad button",
+        "Нельзя: {0} — не кнопка геймпада",
+        "Refusé : {0} n'est pas un bouton de manette",
+        "Abgelehnt: {0} ist keine Gamepad-Taste",
+        "Rechazado: {0} no es un botón del mando",
+        "Recusado: {0} não é um botão do controle",
+        "مرفوض: {0} ليس زرًا في يد التحكم",
+        "設定できません：{0} はパッドのボタンではありません",
+        "설정할 수 없음: {0}은(는) 게임패드 버튼이 아닙니다",
+        "无法设置：{0} 不是手柄按键",
+        "Không thể gán: {0} không phải nút tay cầm",
+    };
+
+    public static readonly string[] controlsRefusedNotKey =
+    {
+        "Refused: {0} is not a key",
+        "Нельзя: {0} — не клавиша",
+        "Refusé : {0} n'est pas une touche",
+        "Abgelehnt: {0} ist keine Taste",
+        "Rechazado: {0} no es una tecla",
+        "Recusado: {0} não é uma tecla",
+        "مرفوض: {0} ليس مفتاحًا",
+        "設定できません：{0} はキーではありません",
+        "설정할 수 없음: {0}은(는) 키가 아닙니다",
+        "无法设置：{0} 不是键盘按键",
+        "Không thể gán: {0} không phải là phím",
+    };
+
+    public static readonly string[] controlsFrameCap =
+    {
+        "Frame cap: {0}",
+        "Лимит кадров: {0}",
+        "Limite d'images : {0}",
+        "FPS-Limit: {0}",
+        "Límite de FPS: {0}",
+        "Limite de FPS: {0}",
+        "حد الإطارات: {0}",
+        "フレーム上限：{0}",
+        "프레임 제한: {0}",
+        "帧率上限：{0}",
+        "Giới hạn FPS: {0}",
+    };
+
+    public static readonly string[] controlsVSync =
+    {
+        "VSync: {0}", "Вертикальная синхронизация: {0}", "VSync : {0}", "VSync: {0}", "VSync: {0}", "VSync: {0}",
+        "المزامنة الرأسية: {0}", "垂直同期：{0}", "수직 동기화: {0}", "垂直同步：{0}", "VSync: {0}",
+    };
+
+    public static readonly string[] controlsReset =
+    {
+        "Reset", "Сбросить", "Réinitialiser", "Zurücksetzen", "Restablecer", "Redefinir", "إعادة تعيين", "リセット", "초기화", "重置", "Đặt lại",
+    };
 }

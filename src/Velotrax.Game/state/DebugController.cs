@@ -156,6 +156,8 @@ public sealed class DebugController : GameBehaviour
     /// <summary><paramref name="text"/> unchanged with at most <paramref name="max"/> lines, else its last <paramref name="max"/> lines joined by line feeds.</summary>
     public static string KeepLastLines(string text, int max)
     {
+        // checked without splitting: the read-out is trimmed every few seconds, shown or not
+        if (text.AsSpan().Count('\n') < max) return text;
         var lines = text.Split('\n');
         if (lines.Length <= max) return text;
         return string.Join("\n", lines, lines.Length - max, max);

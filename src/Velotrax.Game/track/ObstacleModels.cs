@@ -476,6 +476,8 @@ public static class PickupModels
         ps.maxParticles = 32;
         // a seed of its own: the effects must not use up the world's random numbers
         ps.randomSeed = seed;
+        // pooled: the buffer is made with the pool, not at the first coin of a run
+        ps.ReserveParticles();
         return ps;
     }
 }

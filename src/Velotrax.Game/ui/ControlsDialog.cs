@@ -27,10 +27,9 @@ public sealed class ControlsDialog : GameBehaviour
     private const float RowX = 14f, RowW = 412f, RowH = 50f, RowStep = 56f, FirstRowY = 108f;
     private const float SlotX = 168f, SlotW = 76f, SlotGap = 4f, SlotH = 38f;
 
-    /// <summary>Names of the actions on the page (English for now; the translation table has no rows for them yet).</summary>
-    public static readonly string[] ActionNames = ["Left", "Right", "Jump", "Roll", "Hoverboard", "Pause", "Head start", "Score booster"];
-
     private readonly Text?[,] _slots = new Text?[InputBindings.Count, 3];
+    private readonly Text?[] _actionLabels = new Text?[InputBindings.Count];
+    private Text? _title, _headKey, _headPad, _reset;
     public Text? status;
     /// <summary>The frame cap and vertical sync buttons' labels (the window's pacing, kept with the display settings).</summary>
     public Text? textFrameCap, textVSync;
@@ -57,16 +56,16 @@ public sealed class ControlsDialog : GameBehaviour
         var d = Dialog.Of(dialog)!;
         d.playShowSound = true;
         d.onBack = c.Back;
-        UiBuilder.Title(box, 14f, "Controls");
+        c._title = UiBuilder.Title(box, 14f, AllLanguages.controlsTitle[0]);
         UiBuilder.CloseButton(box, BoxW - 52f, 8f, c.Close);
         var font = AllLanguages.FontA(0);
-        UiBuilder.Label(box, "HeadKey", SlotX + RowX, 74f, SlotW * 2 + SlotGap, 26f, "Keyboard", 15, UiPalette.Navy, font: font);
-        UiBuilder.Label(box, "HeadPad", SlotX + RowX + 2 * (SlotW + SlotGap), 74f, SlotW, 26f, "Pad", 15, UiPalette.Navy, font: font);
+        c._headKey = Shrinking(UiBuilder.Label(box, "HeadKey", SlotX + RowX, 74f, SlotW * 2 + SlotGap, 26f, "", 15, UiPalette.Navy, font: font), 10);
+        c._headPad = Shrinking(UiBuilder.Label(box, "HeadPad", SlotX + RowX + 2 * (SlotW + SlotGap), 74f, SlotW, 26f, "", 15, UiPalette.Navy, font: font), 10);
         for (int a = 0; a < InputBindings.Count; a++)
         {
             var action = (InputAction)a;
             var row = UiBuilder.Panel(box, "Row" + action, RowX, FirstRowY + a * RowStep, RowW, RowH, UiPalette.Row, 14f).gameObject;
-            UiBuilder.Label(row, "Text", 12f, 0f, SlotX - 16f, RowH, ActionNames[a], 16, UiPalette.Navy, TextAnchor.MiddleLeft, font: font);
+            c._actionLabels[a] = Shrinking(UiBuilder.Label(row, "Text", 12f, 0f, SlotX - 16f, RowH, "", 16, UiPalette.Navy, TextAnchor.MiddleLeft, font: font), 11);
             for (int s = 0; s < 3; s++)
             {
                 var device = s < 2 ? BindingDevice.Keyboard : BindingDevice.Pad;
@@ -77,24 +76,54 @@ public sealed class ControlsDialog : GameBehaviour
             }
         }
         float by = FirstRowY + InputBindings.Count * RowStep + 4f;
-        c.status = UiBuilder.Label(box, "TextStatus", RowX, by, RowW, 30f, "", 14, UiPalette.Navy, font: font);
+        c.status = Shrinking(UiBuilder.Label(box, "TextStatus", RowX, by, RowW, 30f, "", 14, UiPalette.Navy, font: font), 10);
         const float bw = 132f, gap = (RowW - 3 * bw) / 2f;
         var cap = UiBuilder.FlatButton(box, "ButtonFrameCap", RowX, by + 34f, bw, 42f, UiPalette.Blue, "", 0, c.NextFrameCap);
-        c.textFrameCap = UiBuilder.FillLabel(cap.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font);
-        UiBuilder.FlatButton(box, "ButtonReset", RowX + bw + gap, by + 34f, bw, 42f, UiPalette.Orange, "Reset", 18, c.ResetDefaults);
+        c.textFrameCap = Shrinking(UiBuilder.FillLabel(cap.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font), 10);
+        var reset = UiBuilder.FlatButton(box, "ButtonReset", RowX + bw + gap, by + 34f, bw, 42f, UiPalette.Orange, AllLanguages.controlsReset[0], 18, c.ResetDefaults);
+        c._reset = Shrinking(UiBuilder.LabelOf(reset)!, 11);
         var vsync = UiBuilder.FlatButton(box, "ButtonVSync", RowX + 2 * (bw + gap), by + 34f, bw, 42f, UiPalette.Blue, "", 0, c.ToggleVSync);
-        c.textVSync = UiBuilder.FillLabel(vsync.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font);
+        c.textVSync = Shrinking(UiBuilder.FillLabel(vsync.gameObject, "Text", "", 15, UiPalette.White, TextAnchor.MiddleCenter, font: font), 10);
         dialog.SetActive(false);
         if (world.TryGetService<Modules>() == null) world.SetService(modules);
+        c.ShowLanguage();
         LoadSaved(world, modules);
         return dialog;
     }
+
+    // the translations differ a lot in length: these labels shrink to their boxes
+    private static Text Shrinking(Text t, int minSize)
+    {
+        t.gameObject.AddComponent<ShrinkToFit>().minSize = minSize;
+        return t;
+    }
+
+    private int Lang => AllLanguages.ValidIndex(Modules.indexLanguage);
+
+    /// <summary>The page's name of <paramref name="action"/> in the player's language.</summary>
+    public string ActionName(InputAction action) => AllLanguages.controlsActions[(int)action][Lang];
+
+    // the fixed labels, in the language chosen now (the page is opened from the settings, after any change)
+    private void ShowLanguage()
+    {
+        int l = Lang;
+        if (_title != null) _title.text = AllLanguages.controlsTitle[l];
+        if (_headKey != null) _headKey.text = AllLanguages.controlsKeyboard[l];
+        if (_headPad != null) _headPad.text = AllLanguages.controlsPad[l];
+        if (_reset != null) _reset.text = AllLanguages.controlsReset[l];
+        for (int a = 0; a < _actionLabels.Length; a++)
+            if (_actionLabels[a] is { } t) t.text = AllLanguages.controlsActions[a][l];
+    }
+
+    private string Format(string[] texts, string arg0, string arg1 = "") =>
+        string.Format(CultureInfo.InvariantCulture, texts[Lang], arg0, arg1);
 
     /// <summary>Opens the page (from the settings).</summary>
     public void Show()
     {
         _capture = null;
         if (status != null) status.text = "";
+        ShowLanguage();
         Refresh();
         // over the settings it was opened from
         transform.SetAsLastSibling();
@@ -126,7 +155,7 @@ public sealed class ControlsDialog : GameBehaviour
         _captureFrame = Time.frameCount;
         Suspend(true);
         if (status != null)
-            status.text = $"{ActionNames[(int)action]}: press a {(device == BindingDevice.Pad ? "pad button" : "key")} (Escape cancels)";
+            status.text = Format(device == BindingDevice.Pad ? AllLanguages.controlsPressButton : AllLanguages.controlsPressKey, ActionName(action));
         Refresh();
     }
 
@@ -135,7 +164,7 @@ public sealed class ControlsDialog : GameBehaviour
         CancelCapture();
         World.Input.bindings.ResetToDefaults();
         Save(World, Modules);
-        if (status != null) status.text = "Defaults restored";
+        if (status != null) status.text = AllLanguages.controlsDefaultsRestored[Lang];
         Refresh();
         Modules.PlayAudioClipFree(Modules.audioButton, false);
     }
@@ -167,16 +196,18 @@ public sealed class ControlsDialog : GameBehaviour
             {
                 // a slot may be emptied while the action keeps another key
                 b.Clear(cap.action, cap.device, cap.slot);
-                Finish("Cleared");
+                Finish(AllLanguages.controlsCleared[Lang]);
                 return;
             }
             var owner = b.ActionOf(k);
-            if (b.TryBind(cap.action, cap.device, cap.slot, k, out var refusal))
-                Finish($"{ActionNames[(int)cap.action]}: {KeyName(k)}");
+            if (b.TryBind(cap.action, cap.device, cap.slot, k, out _))
+                Finish(ActionName(cap.action) + ": " + KeyName(k));
             else if (owner is { } o && o != cap.action)
-                Finish($"Refused: {KeyName(k)} is already {ActionNames[(int)o]}");
+                Finish(Format(AllLanguages.controlsRefusedTaken, KeyName(k), ActionName(o)));
+            else if (InputBindings.IsReserved(k))
+                Finish(Format(AllLanguages.controlsRefusedMenus, KeyName(k)));
             else
-                Finish("Refused: " + refusal);
+                Finish(Format(cap.device == BindingDevice.Pad ? AllLanguages.controlsRefusedNotPad : AllLanguages.controlsRefusedNotKey, KeyName(k)));
             input.ConsumeKey(k);
             return;
         }
@@ -210,9 +241,11 @@ public sealed class ControlsDialog : GameBehaviour
     public void Refresh()
     {
         var pacing = FramePacing.Of(World);
+        int l = Lang;
         if (textFrameCap != null)
-            textFrameCap.text = "Frame cap: " + (pacing.targetFps == 0 ? "off" : pacing.targetFps.ToString(CultureInfo.InvariantCulture));
-        if (textVSync != null) textVSync.text = "VSync: " + (pacing.vsync ? "on" : "off");
+            textFrameCap.text = Format(AllLanguages.controlsFrameCap,
+                pacing.targetFps == 0 ? AllLanguages.menuOff[l] : pacing.targetFps.ToString(CultureInfo.InvariantCulture));
+        if (textVSync != null) textVSync.text = Format(AllLanguages.controlsVSync, pacing.vsync ? AllLanguages.menuOn[l] : AllLanguages.menuOff[l]);
         var b = World.Input.bindings;
         for (int a = 0; a < InputBindings.Count; a++)
             for (int s = 0; s < 3; s++)

@@ -129,4 +129,66 @@ public class TextFitTests
 
         Assert.True(bad.Count == 0, $"{AllLanguages.listLangShort[lang]}: {bad.Count} labels overflow:\n" + string.Join("\n", bad.Distinct().Take(60)));
     }
+
+    /// <summary>
+    /// The controls page's changing texts, each brought about the way a player would: waiting for a key and for a pad
+    /// button on every row, a binding, a clash, a menu key, a key of the wrong device, a cleared slot, the defaults,
+    /// and every frame cap with vertical sync on and off. The page's labels must hold each of them, in the player's
+    /// language.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheControlsPageHoldsEveryMessageInEveryLanguage(int lang)
+    {
+        using var g = Game(lang);
+        var go = g.World.Find("CanvasDialogs/" + ControlsDialog.RootName)!;
+        var page = go.GetComponent<ControlsDialog>()!;
+        page.Show();
+        g.Frames(30);
+        var bad = new List<string>();
+        var seen = new HashSet<string>();
+        void Check(string moment)
+        {
+            g.Frame();
+            seen.Add(page.status!.text);
+            foreach (var b in Overflows(go, Measurer.Value)) bad.Add($"{moment}: {b}");
+        }
+        string Slot(Velotrax.Engine.Input.InputAction a, int s) => $"{ControlsDialog.RootName}/Box/Row{a}/{(s < 2 ? "Key" + s : "Pad")}";
+
+        for (int a = 0; a < Velotrax.Engine.Input.InputBindings.Count; a++)
+        {
+            var action = (Velotrax.Engine.Input.InputAction)a;
+            g.Click(Slot(action, 0));
+            Check($"{action} waits for a key");
+            g.Key(Velotrax.Engine.Input.Key.Escape);
+            g.Click(Slot(action, 2));
+            Check($"{action} waits for a button");
+            g.Key(Velotrax.Engine.Input.Key.Escape);
+        }
+        var jump = Velotrax.Engine.Input.InputAction.Jump;
+        foreach (var (key, slot, moment) in new[]
+                 {
+                     (Velotrax.Engine.Input.Key.J, 0, "bound"), (Velotrax.Engine.Input.Key.A, 0, "taken"),
+                     (Velotrax.Engine.Input.Key.Enter, 0, "menu key"), (Velotrax.Engine.Input.Key.PadX, 0, "not a key"),
+                     (Velotrax.Engine.Input.Key.K, 2, "not a button"), (Velotrax.Engine.Input.Key.Backspace, 1, "cleared"),
+                 })
+        {
+            g.Click(Slot(jump, slot));
+            g.Key(key);
+            Check(moment);
+        }
+        g.Click(ControlsDialog.RootName + "/Box/ButtonReset");
+        Check("defaults");
+        for (int i = 0; i < 5; i++)
+        {
+            g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
+            Check("frame cap");
+        }
+        g.Click(ControlsDialog.RootName + "/Box/ButtonVSync");
+        Check("vsync");
+
+        // every status message above is a different text: none fell back to an empty or shared one
+        Assert.Equal(8 * 2 + 6 + 1, seen.Count);
+        Assert.True(bad.Count == 0, $"{AllLanguages.listLangShort[lang]}: {bad.Count} labels overflow:\n" + string.Join("\n", bad.Distinct().Take(60)));
+    }
 }

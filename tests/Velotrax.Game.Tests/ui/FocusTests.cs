@@ -258,9 +258,9 @@ public class FramePacingSettingTests
         g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
         g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
         g.Click(ControlsDialog.RootName + "/Box/ButtonFrameCap");
-        Assert.Equal("Frame cap: off", page.textFrameCap!.text);
+        Assert.Equal("Frame cap: Off", page.textFrameCap!.text);
         g.Click(ControlsDialog.RootName + "/Box/ButtonVSync");
         Assert.False(pacing.vsync);
-        Assert.Equal("VSync: off", page.textVSync!.text);
+        Assert.Equal("VSync: Off", page.textVSync!.text);
     }
 }

@@ -58,6 +58,10 @@ def table_entries(source):
     for arr in re.finditer(r"string\[\]\s+\w+\s*=\s*(?:new\s*string\[\]\s*)?[\{\[](.*?)[\}\]]\s*;", source, re.S):
         for i, s in enumerate(literal_strings(arr.group(1))):
             entries.append((i % len(LANGS), s))
+    # the per-item tables (string[][]): each inner "new[] { ... }" is one item's eleven entries
+    for arr in re.finditer(r"new\s*(?:string)?\[\]\s*\{(.*?)\}", source, re.S):
+        for i, s in enumerate(literal_strings(arr.group(1))):
+            entries.append((i % len(LANGS), s))
     return entries
 
 
