@@ -18,7 +18,7 @@ public sealed class MessageSetting : GameBehaviour
 {
     // captions
     public Text? textTitle, textLanguage, textBGMusic, textAGMusic, textLevelEffect, textSkyEffect, textSensitivity,
-        textCompetitor, textCurvedWorld, textButtonPrivacyPolicy, textButtonQuitGame;
+        textCompetitor, textCurvedWorld, textButtonPrivacyPolicy, textButtonQuitGame, textButtonControls;
 
     /// <summary>Short code of the current language.</summary>
     public Text? valueLanguage;
@@ -54,6 +54,7 @@ public sealed class MessageSetting : GameBehaviour
         Set(textCurvedWorld, AllLanguages.menuCurvedWorld[lang], font);
         Set(textButtonPrivacyPolicy, AllLanguages.menuPrivacyPolicy[lang], font);
         Set(textButtonQuitGame, AllLanguages.menuQuitGame[lang], font);
+        Set(textButtonControls, AllLanguages.controlsTitle[lang], font);
         Set(valueLanguage, AllLanguages.listLangShort[lang], font);
         Set(valueVolumeBG, OnOff(m.volumeBackground == 1, lang), font);
         Set(valueVolumeAT, OnOff(m.volumeAction == 1, lang), font);

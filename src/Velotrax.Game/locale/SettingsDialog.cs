@@ -37,7 +37,10 @@ public static class SettingsDialog
         UiBuilder.CloseButton(box, BoxW - 52f, 8f, s.ButtonCloseMessage);
         // the controls page opens over the settings: rebinding the run's keys and pad buttons
         var controls = ControlsDialog.Build(world, canvasParent, modules).GetComponent<ControlsDialog>()!;
-        UiBuilder.FlatButton(box, "ButtonControls", 10f, 10f, 96f, 40f, UiPalette.Blue, "Controls", 15, controls.Show);
+        var controlsButton = UiBuilder.FlatButton(box, "ButtonControls", 10f, 10f, 96f, 40f, UiPalette.Blue, AllLanguages.controlsTitle[0], 15,
+            controls.Show);
+        s.textButtonControls = UiBuilder.LabelOf(controlsButton);
+        if (s.textButtonControls != null) s.textButtonControls.gameObject.AddComponent<ShrinkToFit>();
 
         int row = 0;
         // language: flag and short code on the button
