@@ -300,16 +300,19 @@ public static class TrackTemplateBuilder
 
     /// <summary>
     /// What makes a gap read as a hole from a second away: a dark pit under it (a near-black floor deep down, darker
-    /// walls at its far and near ends and beside a lane that keeps its ground) and yellow and black warning edges on
-    /// the ground at both ends. None of it has a collider: the runner falls through.
+    /// walls at its far and near ends and beside a lane that keeps its ground, reaching up to the road's surface so
+    /// the cut ends of the road slab do not show as a grey band), a yellow and black band along the far lip, which
+    /// faces the runner, and yellow and black warning edges on the ground at both ends. All of it is unlit, so
+    /// neither the sun nor the fog greys it. None of it has a collider: the runner falls through.
     /// </summary>
     private static void BuildGapLook(SegmentDef def, PieceDef p, int lane, GameObject geometry)
     {
         var pit = Child(geometry, "Gap");
         float x0 = StripMin(lane), x1 = StripMax(lane), xc = (x0 + x1) * 0.5f, w = x1 - x0;
         float z0 = def.Local(p.from), z1 = def.Local(p.to), zc = (z0 + z1) * 0.5f, len = z1 - z0;
-        float top = -TrackLayout.GroundThickness;
         UnlitZ(pit, "Void", new Vector3(xc, -GapDepth - 0.25f, zc), new Vector3(w, 0.5f, len), Palette.Void);
+        // the walls stand just inside the hole and stop a hair under the surface, in front of the slab's cut faces
+        const float top = -0.005f;
         float wallH = GapDepth + top;
         float wallY = top - wallH * 0.5f;
         Shape(pit, "FarWall", Engine.Rendering.Shape.Cube, new Vector3(xc, wallY, z1 - 0.1f), new Vector3(w, wallH, 0.2f), Palette.PitWall, unlit: true);
@@ -322,15 +325,22 @@ public static class TrackTemplateBuilder
             float sx = side < 0 ? x0 + 0.1f : x1 - 0.1f;
             UnlitZ(pit, "SideWall", new Vector3(sx, wallY, zc), new Vector3(0.2f, wallH, len), Palette.PitWall);
         }
-        // warning edges: stripes across the lane just before and after the hole
         int stripes = 4;
         float sw = w / (stripes * 2);
-        foreach (float ez in (float[])[z0 - 0.3f, z1 + 0.3f])
+        // the far lip: a painted band down the top of the far wall, seen face-on by a runner coming up to the hole
+        const float lipH = 0.25f;
+        Shape(pit, "LipBlack", Engine.Rendering.Shape.Cube, new Vector3(xc, top - lipH * 0.5f, z1 - 0.21f), new Vector3(w, lipH, 0.02f),
+            Palette.BarrierBlack, unlit: true);
+        for (int i = 0; i < stripes; i++)
+            Shape(pit, "LipStripe", Engine.Rendering.Shape.Cube, new Vector3(x0 + sw * (2 * i + 0.5f), top - lipH * 0.5f, z1 - 0.23f),
+                new Vector3(sw, lipH, 0.02f), Palette.BarrierYellow, unlit: true);
+        // warning edges: stripes across the lane just before and after the hole
+        foreach (float ez in (float[])[z0 - 0.4f, z1 + 0.4f])
         {
             if (ez < def.Local(0f) || ez > def.Local(def.length)) continue;
-            Shape(pit, "Edge", Engine.Rendering.Shape.Cube, new Vector3(xc, 0.02f, ez), new Vector3(w, 0.04f, 0.6f), Palette.BarrierBlack);
+            Shape(pit, "Edge", Engine.Rendering.Shape.Cube, new Vector3(xc, 0.02f, ez), new Vector3(w, 0.04f, 0.8f), Palette.BarrierBlack, unlit: true);
             for (int i = 0; i < stripes; i++)
-                Shape(pit, "EdgeStripe", Engine.Rendering.Shape.Cube, new Vector3(x0 + sw * (2 * i + 0.5f), 0.03f, ez), new Vector3(sw, 0.05f, 0.6f),
+                Shape(pit, "EdgeStripe", Engine.Rendering.Shape.Cube, new Vector3(x0 + sw * (2 * i + 0.5f), 0.03f, ez), new Vector3(sw, 0.05f, 0.8f),
                     Palette.BarrierYellow, unlit: true);
         }
     }
