@@ -17,6 +17,7 @@ public sealed class DeviceServices
     private readonly CultureInfo _uiCulture;
     private readonly Func<string, string?> _environment;
     private string? _identifier;
+    private readonly object _identifierGate = new();
 
     public string DataFolder { get; }
     /// <summary>Where refusals and failures are reported.</summary>
@@ -58,7 +59,27 @@ public sealed class DeviceServices
     /// has the same one. The "device-id" file in the data folder is a cache of it; only on a machine without an
     /// identifier of its own is the file the source (a random identifier made on first use).
     /// </summary>
-    public string DeviceUniqueIdentifier => _identifier ??= ResolveIdentifier();
+    public string DeviceUniqueIdentifier
+    {
+        get
+        {
+            var id = Volatile.Read(ref _identifier);
+            if (id != null) return id;
+            lock (_identifierGate) return _identifier ??= ResolveIdentifier();
+        }
+    }
+
+    /// <summary>
+    /// Works the identifier out on the thread pool now (reading the machine's identifier and the cache, hashing,
+    /// writing the cache), so that its first reader in a frame, the start-up load, finds it ready. A failure is left
+    /// for that reader to meet, as without this.
+    /// </summary>
+    public Task PrepareIdentifier() => Task.Run(() =>
+    {
+        try { _ = DeviceUniqueIdentifier; }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    });
 
     /// <summary>Identifiers this installation used before the current one (from the cache), newest first; saves made with them can be re-keyed.</summary>
     public IReadOnlyList<string> FormerIdentifiers

@@ -65,6 +65,22 @@ public sealed class HttpService : IDisposable
         return message;
     }
 
+    /// <summary>
+    /// Runs once, off the main thread, what building the first request costs (address parsing, form encoding, the
+    /// request's time-out timer), so that the frame which sends the first request does not pay it. Nothing is sent.
+    /// </summary>
+    public static void WarmUp()
+    {
+        const string address = "http://127.0.0.1:9/warm-up";
+        _ = IsWebAddress(address);
+        using var message = Authorized(new HttpRequestMessage(HttpMethod.Post, address)
+        {
+            Content = new FormUrlEncodedContent([new("table", "warm-up"), new("name", "warm up")]),
+        }, "warm-up");
+        using var limit = new CancellationTokenSource();
+        limit.CancelAfter(DefaultTimeout);
+    }
+
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

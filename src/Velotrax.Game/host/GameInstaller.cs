@@ -36,7 +36,10 @@ public static class GameInstaller
         var store = new PreferenceStore(host.DataDir,
             new PreferenceStoreOptions { Background = true, ReadOnly = !host.SavesEnabled, Log = world.Log });
         world.SetService(store);
-        world.SetService(new DeviceServices(host.DataDir, writeCache: host.SavesEnabled, log: world.Log));
+        var device = new DeviceServices(host.DataDir, writeCache: host.SavesEnabled, log: world.Log);
+        world.SetService(device);
+        // the saves' key comes from the device identifier: it is made while the loading bar runs
+        _ = device.PrepareIdentifier();
         var saveLoad = SaveLoadData.Install(world, store, settings);
         if (o.LogSaves) saveLoad.Saved += (key, value) => world.Log.Info($"saved {key} {value}");
         // the reminder goes to the desktop's own scheduler; a headless run leaves the desktop alone

@@ -1,6 +1,7 @@
 using Velotrax.Engine.Animation;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Rendering;
+using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Content;
 using Velotrax.Game.Locale;
@@ -124,14 +125,25 @@ public static class LoadingScene
             loader.Register(MainGameScene.SceneName, [w => GameStartup.Build(w), .. MainGameScene.BuildSteps(modules, contentDir)]);
         loader.MarkActive(SceneName);
         // the game scene's sounds and pictures are made on the thread pool while the bar runs, and its code is
-        // compiled on a thread of its own, so the switch to the game scene does not stop to compile it
+        // compiled on threads of its own, so the switch to the game scene does not stop to compile it
         _ = Task.Run(static () =>
         {
             _ = GameSounds.Shared;
             _ = GamePictures.Shared;
-            // the flags the start-up hands to the language table, and the local time zone the reminder reads
+            // the flags the start-up hands to the language table
             AllLanguages.RegisterFlags();
+        });
+        // what the game scene's first frames use for the first time and is slow only then, made ready beside them:
+        // the hash the saves' key comes from (the crypto library loads), the local time zone and the date parser's
+        // tables the reminder reads, and the parts of the first request to the score service; ten milliseconds and
+        // more each in the frame that met them first
+        _ = Task.Run(static () =>
+        {
+            _ = System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty);
             _ = TimeZoneInfo.Local;
+            _ = DateTime.TryParse("19:00:00", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.NoCurrentDateDefault, out _);
+            HttpService.WarmUp();
         });
         CodeWarmUp.Start();
 
@@ -238,12 +250,20 @@ public static class LoadingScene
 }
 
 /// <summary>
-/// Compiles the game's own code ahead of its first call, on a background thread, once per process. Without it the
-/// first frame of the game scene compiles everything the scene's construction touches (a tenth of a second and more).
+/// Compiles the game's own code ahead of its first call, on background threads, once per process. Without it the
+/// first frames of the game scene compile everything the scene's construction and the menu's first reset touch (a
+/// tenth of a second and more). The code that runs in frames comes first: the game, then the engine, the backend and
+/// the executable, the embedded services (which run on threads of their own) last. A few threads share it, so that
+/// it is ready even when the loading bar goes quickly; the game's static tables are filled on one more thread, in
+/// order, as before.
 /// </summary>
 public static class CodeWarmUp
 {
+    private const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+
     private static int _started;
+    private static int _running;
     private static volatile bool _done;
 
     /// <summary>Methods compiled so far by the warm-up.</summary>
@@ -252,39 +272,92 @@ public static class CodeWarmUp
     /// <summary>The warm-up has been through every assembly.</summary>
     public static bool Done => _done;
 
+    /// <summary>At most this many threads share the compiling (no more than a quarter of the machine's cores).</summary>
+    public const int MaxThreads = 4;
+
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        var t = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
-        t.Start();
+        var types = TypesInOrder(out int gameTypes);
+        int n = Math.Clamp(Environment.ProcessorCount / 4, 1, MaxThreads);
+        // the compiling threads and the tables' thread; the last to finish marks the warm-up done
+        _running = n + 1;
+        for (int w = 0; w < n; w++)
+        {
+            int worker = w;
+            StartThread("code warm-up " + w, () => Run(types, worker, n));
+        }
+        // the type's tables (texts, track data) are filled here too, not in the frame that first reads them
+        StartThread("static tables", () =>
+        {
+            for (int i = 0; i < gameTypes; i++) RunStaticConstructor(types[i]);
+            Finished();
+        });
     }
 
-    private static void Run()
+    private static void StartThread(string name, ThreadStart run) =>
+        new Thread(run) { IsBackground = true, Name = name, Priority = ThreadPriority.BelowNormal }.Start();
+
+    /// <summary>
+    /// The types to compile in order; the game's come first (<paramref name="gameTypes"/> of them).
+    /// </summary>
+    private static List<Type> TypesInOrder(out int gameTypes)
     {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        // the game first (the scene about to be built), then the engine and the backend it draws with
+        static int Rank(string name) => name switch
+        {
+            "Velotrax.Game" => 0,
+            "Velotrax.Engine" => 1,
+            "Velotrax.Engine.Raylib" => 2,
+            "Velotrax" => 3,
+            _ => 4,
+        };
         var assemblies = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => a.GetName().Name?.StartsWith("Velotrax", StringComparison.Ordinal) == true)
-            .OrderBy(a => a.GetName().Name == "Velotrax.Game" ? 0 : 1)
+            .OrderBy(a => Rank(a.GetName().Name!))
             .ToArray();
+        var types = new List<Type>();
+        gameTypes = 0;
         foreach (var asm in assemblies)
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters || type.IsInterface) continue;
-                // the type's tables (texts, track data) are filled here too, not in the frame that first reads them
-                if (asm == assemblies[0]) RunStaticConstructor(type);
-                foreach (var method in type.GetMethods(all))
-                    Prepare(method);
-                foreach (var ctor in type.GetConstructors(all))
-                    Prepare(ctor);
-            }
+            int rank = Rank(asm.GetName().Name!);
+            Type[] found;
+            try { found = asm.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException ex) { found = ex.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in found)
+                if (!type.ContainsGenericParameters && !type.IsInterface) types.Add(type);
+            if (rank == 0) gameTypes = types.Count;
         }
-        _done = true;
+        return types;
+    }
+
+    // one worker: every count-th type from its own
+    private static void Run(List<Type> types, int worker, int count)
+    {
+        for (int i = worker; i < types.Count; i += count)
+        {
+            var type = types[i];
+            System.Reflection.MethodInfo[] methods;
+            System.Reflection.ConstructorInfo[] ctors;
+            try
+            {
+                methods = type.GetMethods(All);
+                ctors = type.GetConstructors(All);
+            }
+            catch (TypeLoadException)
+            {
+                continue;
+            }
+            foreach (var method in methods)
+                Prepare(method);
+            foreach (var ctor in ctors)
+                Prepare(ctor);
+        }
+        Finished();
+    }
+
+    private static void Finished()
+    {
+        if (Interlocked.Decrement(ref _running) == 0) _done = true;
     }
 
     private static void RunStaticConstructor(Type type)

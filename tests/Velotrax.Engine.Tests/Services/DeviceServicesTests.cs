@@ -153,6 +153,30 @@ public class DeviceServicesTests
         Assert.True(first.Length >= 5);   // the preference check key takes its first five characters
     }
 
+    [Fact]
+    public void TestAnIdentifierPreparedAheadWhileOthersAskForItIsMadeOnce()
+    {
+        // a machine without an identifier of its own: whoever comes first makes a random one, so two makers would
+        // hand out two different keys to the saves
+        using var dir = new TempFolder();
+        var device = Make(dir.Path);
+        var seen = new string[8];
+        using var start = new Barrier(seen.Length + 1);
+
+        var readers = Enumerable.Range(0, seen.Length)
+            .Select(i => Task.Run(() => { start.SignalAndWait(); seen[i] = device.DeviceUniqueIdentifier; }))
+            .ToArray();
+        start.SignalAndWait();
+        var prepared = device.PrepareIdentifier();
+        Task.WaitAll([.. readers, prepared]);
+
+        Assert.Single(seen.Distinct());
+        Assert.Matches("^[0-9a-f]{32}$", seen[0]);
+        Assert.Equal(seen[0], device.DeviceUniqueIdentifier);
+        // the cache holds that one: the next start on the folder reads it back
+        Assert.Equal(seen[0], Make(dir.Path).DeviceUniqueIdentifier);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("short")]

@@ -236,4 +236,17 @@ public class LoadingSceneTests : IDisposable
         Assert.True(first < 0 && a.Count == b.Count,
             first < 0 ? $"{a.Count} objects against {b.Count}" : $"object {first}: '{a[first]}' against '{b[first]}'");
     }
+
+    [Fact]
+    public void TestTheCodeWarmUpGetsThroughEveryAssembly()
+    {
+        // once per process: when a loading scene built by another test started it, this start does nothing
+        CodeWarmUp.Start();
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (!CodeWarmUp.Done && DateTime.UtcNow < until) Thread.Sleep(20);
+
+        // every compiling thread and the tables' thread came to its end
+        Assert.True(CodeWarmUp.Done);
+        Assert.True(CodeWarmUp.Compiled > 0);
+    }
 }
