@@ -8,6 +8,7 @@ using Velotrax.Game.Tests.Host;
 namespace Velotrax.Game.Tests.Multiplayer;
 
 /// <summary>Online races that end or begin the other ways: a dropped connection, the named-room lobby with its kick, the fair track.</summary>
+[Collection(RealTimeCollection.Name)]
 public class OnlineEdgeTests
 {
     private static void StartRace(OnlineRaceRig r)

@@ -7,6 +7,7 @@ using Velotrax.Game.State;
 namespace Velotrax.Game.Tests.Multiplayer;
 
 /// <summary>Two complete games race each other through the real relay on 127.0.0.1.</summary>
+[Collection(RealTimeCollection.Name)]
 public class OnlineRaceTests
 {
     [Fact]

@@ -12,6 +12,7 @@ namespace Velotrax.Game.Tests.Online;
 /// time-out, a server error, garbage, a megabyte, lines short of fields. Frames are stepped in real time; none may
 /// wait on the network, and the boards show the loading text or what the reply holds.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public class BadServiceTests
 {
     private const string Post = "PostScoreVX.php", World = "GetScoreVX.php";

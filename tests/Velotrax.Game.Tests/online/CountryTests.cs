@@ -5,6 +5,7 @@ using Velotrax.Game.Online;
 namespace Velotrax.Game.Tests.Online;
 
 /// <summary>The player's country: the guess from the system language, then the reverse geocoding of a given position.</summary>
+[Collection(RealTimeCollection.Name)]
 public class CountryTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Velotrax.Server;
 namespace Velotrax.Game.Tests.Online;
 
 /// <summary>The game's client against the real score service started in the test.</summary>
+[Collection(RealTimeCollection.Name)]
 public class RealServerTests : IAsyncLifetime
 {
     private readonly string _db = Path.Combine(Path.GetTempPath(), "velotrax-client-" + Guid.NewGuid().ToString("N") + ".db");

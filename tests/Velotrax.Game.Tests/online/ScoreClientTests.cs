@@ -6,6 +6,7 @@ using Velotrax.Game.State;
 namespace Velotrax.Game.Tests.Online;
 
 /// <summary>The score post and the lists as the service sees them, against a fake service answering what a row says.</summary>
+[Collection(RealTimeCollection.Name)]
 public class ScoreClientTests
 {
     public static TheoryData<string, int, bool> PostReplies => new()

@@ -9,6 +9,7 @@ using Velotrax.Game.Tests.Host;
 namespace Velotrax.Game.Tests.Online;
 
 /// <summary>The record page, the results page and its boards, and the rival loader, in the whole game against a fake service.</summary>
+[Collection(RealTimeCollection.Name)]
 public class ScorePagesTests
 {
     /// <summary>The fake service: each path answers what the test sets; avatars are tiny PNGs.</summary>

@@ -106,6 +106,7 @@ internal sealed class SocialWorld : IDisposable
     }
 }
 
+[Collection(RealTimeCollection.Name)]
 public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServer>
 {
     private static string Unique(string login) => login + Guid.NewGuid().ToString("N")[..8];
@@ -333,6 +334,7 @@ public sealed class SocialTests(SocialServer server) : IClassFixture<SocialServe
 }
 
 /// <summary>Two whole games, each signed in to the social service, who become friends through it.</summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<SocialServer>
 {
     private Velotrax.Game.Tests.Host.HeadlessGame[] _games = [];

@@ -10,6 +10,7 @@ using Velotrax.Game.Tests.Online;
 namespace Velotrax.Game.Tests.Tasks;
 
 /// <summary>Missions and challenges: the reply checks, the progress in a run, the panels and the rewards.</summary>
+[Collection(RealTimeCollection.Name)]
 public class TaskTests
 {
     private const string Mission = "m1;day;0;3;0;250";
