@@ -20,6 +20,8 @@ const string Usage = """
       --new-players-per-hour N new player identifiers one client address may make per hour (default 20)
       --redis CONNECTION       Redis for the room relay: backplane and shared rooms, so several server
                                processes serve one game (default: rooms in this process)
+      --room-lifetime SECONDS  a room nobody uses goes after this long, e.g. when its players' server was
+                               killed (default 120; refreshed while the room is used)
       --verbose                log every request
       --social-test-hook       let loopback callers sign in without a browser (tests, headless games)
       -h, --help               show this text
@@ -45,7 +47,7 @@ for (int i = 0; i < args.Length; i++)
         continue;
     }
     if (a is not ("--urls" or "--db" or "--tasks" or "--public-url" or "--store-url" or "--max-connections"
-        or "--max-per-address" or "--posts-per-minute" or "--new-players-per-hour" or "--redis"))
+        or "--max-per-address" or "--posts-per-minute" or "--new-players-per-hour" or "--redis" or "--room-lifetime"))
     {
         Console.Error.WriteLine($"unknown option {a} (try --help)");
         return 2;
@@ -77,6 +79,7 @@ for (int i = 0; i < args.Length; i++)
             "--max-per-address" => o with { MaxConnectionsPerAddress = Count() },
             "--posts-per-minute" => o with { PostsPerMinute = Count() },
             "--new-players-per-hour" => o with { NewPlayersPerHour = Count() },
+            "--room-lifetime" => o with { Rooms = o.Rooms with { Lifetime = TimeSpan.FromSeconds(Count()) } },
             _ => o,
         };
     }

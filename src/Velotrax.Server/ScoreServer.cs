@@ -40,7 +40,7 @@ public static class ScoreServer
         AddTaskService(builder.Services, o);
         Social.SocialService.AddSocial(builder, o);
         builder.Services.AddSingleton(CountryTable.Load(Path.Combine(AppContext.BaseDirectory, "data")));
-        builder.Services.AddRoomService(o.Redis);
+        builder.Services.AddRoomService(o.Redis, o.Rooms);
 
         var app = builder.Build();
         UseFaultReplies(app);

@@ -35,6 +35,9 @@ public sealed record ServerOptions
     /// <summary>Redis connection string for the room relay's backplane and room state; null keeps rooms in this process.</summary>
     public string? Redis { get; init; }
 
+    /// <summary>How long rooms of the room relay live when nobody uses them (in Redis and in this process alike).</summary>
+    public Rooms.RoomOptions Rooms { get; init; } = new();
+
     /// <summary>Writes the framework's request log lines too.</summary>
     public bool Verbose { get; init; }
 

@@ -23,6 +23,8 @@ public interface IRoomStore
     Task<bool> CloseAsync(string group, int actor);
     Task<RoomMaster?> MasterAsync(string group);
     Task<IReadOnlyList<RoomListEntry>> ListAsync(string lobby, int max);
+    /// <summary>Restarts the room's lifetime (<see cref="RoomOptions.Lifetime"/>); false when the room is gone.</summary>
+    Task<bool> TouchAsync(string group);
 }
 
 /// <summary>Room names: where a lobby's room lives.</summary>
@@ -31,7 +33,10 @@ public static class RoomGroups
     public static string Of(string lobby, string room) => lobby + "\n" + room;
 }
 
-/// <summary>Room state of one process, behind one lock.</summary>
+/// <summary>
+/// Room state of one process, behind one lock. Rooms live as <see cref="RoomOptions"/> says: every change and
+/// every touch restarts a room's lifetime, and a room past it is dropped before the next operation looks.
+/// </summary>
 public sealed class InMemoryRoomStore : IRoomStore
 {
     private sealed class Room
@@ -43,19 +48,63 @@ public sealed class InMemoryRoomStore : IRoomStore
         public long Seed;
         public int NextActor = 1;
         public int Master;
+        public long ExpiresAt;
         public readonly List<(int actor, string connection)> Members = new();
     }
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly List<string> _expired = new();
+    private readonly TimeProvider _clock;
+    private readonly long _lifetimeTicks;
+    private long _nextSweep = long.MinValue;
+
+    public InMemoryRoomStore() : this(TimeProvider.System, new RoomOptions()) { }
+
+    public InMemoryRoomStore(TimeProvider clock, RoomOptions options)
+    {
+        _clock = clock;
+        _lifetimeTicks = (long)(options.Lifetime.TotalSeconds * clock.TimestampFrequency);
+    }
+
+    /// <summary>
+    /// Drops the rooms past their lifetime; called under the lock before every operation, it looks through the
+    /// rooms at most once a second (a room may outlive its lifetime by that much).
+    /// </summary>
+    private long Sweep()
+    {
+        long now = _clock.GetTimestamp();
+        if (now < _nextSweep) return now;
+        _nextSweep = now + _clock.TimestampFrequency;
+        foreach (var (group, r) in _rooms)
+            if (r.ExpiresAt <= now) _expired.Add(group);
+        foreach (var group in _expired) _rooms.Remove(group);
+        _expired.Clear();
+        return now;
+    }
+
+    private void Refresh(Room r, long now) => r.ExpiresAt = now + _lifetimeTicks;
+
+    public Task<bool> TouchAsync(string group)
+    {
+        lock (_gate)
+        {
+            long now = Sweep();
+            if (!_rooms.TryGetValue(group, out var r)) return Task.FromResult(false);
+            Refresh(r, now);
+            return Task.FromResult(true);
+        }
+    }
 
     public Task<RoomReply> CreateAsync(string lobby, string room, int maxPlayers, long seed, string connection)
     {
         lock (_gate)
         {
+            long now = Sweep();
             string group = RoomGroups.Of(lobby, room);
             if (_rooms.ContainsKey(group)) return Task.FromResult(RoomReply.Refused("exists"));
             var r = new Room { Lobby = lobby, Name = room, Max = maxPlayers, Seed = seed };
+            Refresh(r, now);
             _rooms.Add(group, r);
             return Task.FromResult(Seat(r, connection));
         }
@@ -65,8 +114,9 @@ public sealed class InMemoryRoomStore : IRoomStore
     {
         lock (_gate)
         {
+            long now = Sweep();
             if (!_rooms.TryGetValue(RoomGroups.Of(lobby, room), out var r)) return Task.FromResult(RoomReply.Refused("missing"));
-            return Task.FromResult(TryJoin(r, connection));
+            return Task.FromResult(TryJoin(r, connection, now));
         }
     }
 
@@ -74,19 +124,21 @@ public sealed class InMemoryRoomStore : IRoomStore
     {
         lock (_gate)
         {
+            long now = Sweep();
             foreach (var r in _rooms.Values)
             {
                 if (r.Lobby != lobby || r.Closed || r.Members.Count >= r.Max) continue;
-                return Task.FromResult(TryJoin(r, connection));
+                return Task.FromResult(TryJoin(r, connection, now));
             }
             return Task.FromResult(RoomReply.Refused("none"));
         }
     }
 
-    private static RoomReply TryJoin(Room r, string connection)
+    private RoomReply TryJoin(Room r, string connection, long now)
     {
         if (r.Closed) return RoomReply.Refused("closed");
         if (r.Members.Count >= r.Max) return RoomReply.Refused("full");
+        Refresh(r, now);
         return Seat(r, connection);
     }
 
@@ -102,10 +154,12 @@ public sealed class InMemoryRoomStore : IRoomStore
     {
         lock (_gate)
         {
+            long now = Sweep();
             if (!_rooms.TryGetValue(seat.Group, out var r)) return Task.FromResult(default(LeaveResult));
             int i = r.Members.IndexOf((seat.Actor, connection));
             if (i < 0) return Task.FromResult(default(LeaveResult));
             r.Members.RemoveAt(i);
+            Refresh(r, now);
             if (r.Members.Count == 0)
             {
                 _rooms.Remove(seat.Group);
@@ -122,8 +176,10 @@ public sealed class InMemoryRoomStore : IRoomStore
     {
         lock (_gate)
         {
+            long now = Sweep();
             if (!_rooms.TryGetValue(group, out var r) || r.Master != actor) return Task.FromResult(false);
             r.Closed = true;
+            Refresh(r, now);
             return Task.FromResult(true);
         }
     }
@@ -132,6 +188,7 @@ public sealed class InMemoryRoomStore : IRoomStore
     {
         lock (_gate)
         {
+            Sweep();
             if (!_rooms.TryGetValue(group, out var r)) return Task.FromResult<RoomMaster?>(null);
             foreach (var m in r.Members)
                 if (m.actor == r.Master) return Task.FromResult<RoomMaster?>(new RoomMaster(m.actor, m.connection));
@@ -143,6 +200,7 @@ public sealed class InMemoryRoomStore : IRoomStore
     {
         lock (_gate)
         {
+            Sweep();
             var list = new List<RoomListEntry>();
             foreach (var r in _rooms.Values)
             {

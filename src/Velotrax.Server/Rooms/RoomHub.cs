@@ -13,14 +13,17 @@ public sealed class RoomHub : Hub
     private const string LobbyKey = "lobby";
     private const string SeatKey = "seat";
     private const string GuardKey = "guard";
+    private const string TouchedKey = "touched";
 
     private readonly IRoomStore _store;
     private readonly TimeProvider _clock;
+    private readonly RoomOptions _options;
 
-    public RoomHub(IRoomStore store, TimeProvider clock)
+    public RoomHub(IRoomStore store, TimeProvider clock, RoomOptions options)
     {
         _store = store;
         _clock = clock;
+        _options = options;
     }
 
     public override Task OnConnectedAsync()
@@ -161,6 +164,7 @@ public sealed class RoomHub : Hub
         if (!reply.Ok) return reply;
         var seat = new RoomSeat(RoomGroups.Of(lobby, reply.Room), reply.Room, reply.Actor);
         Seat = seat;
+        Context.Items[TouchedKey] = _clock.GetTimestamp();   // seating refreshed the room
         await Groups.AddToGroupAsync(Context.ConnectionId, seat.Group);
         await Clients.OthersInGroup(seat.Group).SendAsync(RoomClientMethods.PlayerJoined, reply.Actor, reply.Players);
         return reply;
@@ -207,14 +211,31 @@ public sealed class RoomHub : Hub
         return true;
     }
 
-    /// <summary>Counts the call against the sender's budget; a call over it is dropped, told once a second.</summary>
+    /// <summary>
+    /// Counts the call against the sender's budget; a call over it is dropped, told once a second. A call that
+    /// passes from a seated member keeps its room alive (<see cref="RoomOptions"/>), at most once per refresh interval.
+    /// </summary>
     private async Task<bool> Admit()
     {
         var guard = (FloodGuard)Context.Items[GuardKey]!;
         var verdict = guard.Take();
-        if (verdict == FloodVerdict.Pass) return true;
+        if (verdict == FloodVerdict.Pass)
+        {
+            await KeepRoomAlive();
+            return true;
+        }
         if (verdict == FloodVerdict.DropAndTell) await Clients.Caller.SendAsync(RoomClientMethods.Refused, "flood");
         return false;
+    }
+
+    private async Task KeepRoomAlive()
+    {
+        if (Seat is not RoomSeat seat) return;
+        long now = _clock.GetTimestamp();
+        if (Context.Items.TryGetValue(TouchedKey, out var v) && v is long last &&
+            _clock.GetElapsedTime(last, now) < _options.RefreshInterval) return;
+        Context.Items[TouchedKey] = now;
+        await _store.TouchAsync(seat.Group);
     }
 
     private async Task<bool> Refuse(string why)

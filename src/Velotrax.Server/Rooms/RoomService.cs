@@ -10,11 +10,13 @@ public static class RoomService
     /// <summary>
     /// The hub with the MessagePack protocol. With a Redis connection string the hub runs on the Redis backplane
     /// and keeps its rooms in that Redis, so several server processes share rooms; without one, rooms live in
-    /// this process.
+    /// this process. Rooms live as <paramref name="options"/> say (the defaults of <see cref="RoomOptions"/> when null).
     /// </summary>
-    public static IServiceCollection AddRoomService(this IServiceCollection services, string? redis)
+    public static IServiceCollection AddRoomService(this IServiceCollection services, string? redis, RoomOptions? options = null)
     {
+        options ??= new RoomOptions();
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(options);
         var signalR = services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = RoomLimits.MaxMessageBytes;
@@ -25,12 +27,12 @@ public static class RoomService
         }).AddMessagePackProtocol();
         if (string.IsNullOrWhiteSpace(redis))
         {
-            services.AddSingleton<IRoomStore, InMemoryRoomStore>();
+            services.AddSingleton<IRoomStore>(sp => new InMemoryRoomStore(sp.GetRequiredService<TimeProvider>(), options));
             return services;
         }
         var mux = ConnectionMultiplexer.Connect(redis);
         services.AddSingleton<IConnectionMultiplexer>(mux);
-        services.AddSingleton<IRoomStore>(_ => new RedisRoomStore(mux));
+        services.AddSingleton<IRoomStore>(_ => new RedisRoomStore(mux, options));
         signalR.AddStackExchangeRedis(o =>
         {
             o.ConnectionFactory = _ => Task.FromResult<IConnectionMultiplexer>(mux);

@@ -94,6 +94,9 @@ public sealed class RoomTestServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly string _dir;
     public string Address { get; }
+    /// <summary>the server's room store, for state a test puts there directly (a room whose players' server died).</summary>
+    public IRoomStore Store => _app.Services.GetRequiredService<IRoomStore>();
+    public IServiceProvider Services => _app.Services;
 
     private RoomTestServer(WebApplication app, string dir)
     {
@@ -102,10 +105,13 @@ public sealed class RoomTestServer : IAsyncDisposable
         Address = ScoreServer.ListenAddress(app).TrimEnd('/');
     }
 
-    public static async Task<RoomTestServer> StartAsync(string? redis = null)
+    public static async Task<RoomTestServer> StartAsync(string? redis = null, RoomOptions? rooms = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vx-rooms-" + Guid.NewGuid().ToString("N"));
-        var app = ScoreServer.Build(new ServerOptions { Urls = "http://127.0.0.1:0", DbPath = Path.Combine(dir, "scores.db"), Redis = redis });
+        var app = ScoreServer.Build(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0", DbPath = Path.Combine(dir, "scores.db"), Redis = redis, Rooms = rooms ?? new RoomOptions(),
+        });
         await app.StartAsync();
         return new RoomTestServer(app, dir);
     }
