@@ -19,7 +19,13 @@ public interface IRoomCallbacks
     /// <summary>the other player left the room or lost its connection.</summary>
     void OnPlayerDisconnected(int actor) { }
     void OnMasterClientSwitched(int actor) { }
-    /// <summary>the connection to the service is gone.</summary>
+    /// <summary>the connection to the service is gone for good (asked for, or every reconnect attempt failed).</summary>
     void OnDisconnected(string reason) { }
+    /// <summary>the connection dropped; it is being made again, and the room is kept until that is known.</summary>
+    void OnReconnecting(string reason) { }
+    /// <summary>connected again and in the lobby; <see cref="RoomNetwork.inRoom"/> says whether the room was got back.</summary>
+    void OnReconnected() { }
+    /// <summary>connected again, but the room could not be got back (after <see cref="OnReconnected"/>).</summary>
+    void OnRoomLost(string reason) { }
     void OnRoomListUpdate() { }
 }

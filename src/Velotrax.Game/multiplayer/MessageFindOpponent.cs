@@ -2,6 +2,7 @@ using System.Globalization;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
+using Velotrax.Game.State;
 using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Multiplayer;
@@ -19,6 +20,8 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
     public bool randomRoom;
     public int countTime = 3;
     public bool isClose;
+    /// <summary>the waiting text while a room is sought.</summary>
+    public const string Searching = "Searching";
     /// <summary>a room this dialog asked for (random join or create) has not arrived yet; the room manager clears it.</summary>
     public bool awaitingRoom;
     /// <summary>the named-room lobby, opened from this dialog's "Rooms" button.</summary>
@@ -86,6 +89,40 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
     }
 
     public void OnCreateRoomFailed(string reason) => awaitingRoom = false;
+
+    /// <summary>The connection dropped: the countdown stops and the waiting text says the game is loading again.</summary>
+    public void OnReconnecting(string reason)
+    {
+        if (isClose || !isActiveAndEnabled) return;
+        CancelInvoke();
+        numLoading?.gameObject.SetActive(false);
+        iconLoading?.SetActive(true);
+        iconLoading?.GetComponent<TextLoading>()?.CallStart();
+    }
+
+    /// <summary>Back: the search goes on from where it is (in the room again, or looking for one).</summary>
+    public void OnReconnected()
+    {
+        if (isClose || !isActiveAndEnabled) return;
+        var loading = iconLoading?.GetComponent<TextLoading>();
+        if (loading != null)
+        {
+            loading.originText = Searching;
+            if (loading.textLoading != null) loading.textLoading.text = Searching;
+        }
+        countTime = 3;
+        awaitingRoom = false;
+        randomRoom = Network.inRoom;
+        CancelInvoke();
+        CheckRooms();
+    }
+
+    /// <summary>The reconnect failed for good: the dialog closes as its close button does.</summary>
+    public void OnDisconnected(string reason)
+    {
+        if (isClose || !isActiveAndEnabled) return;
+        ButtonCloseBox();
+    }
 
     // the room filled: check at once rather than at the next second, so both devices count down together
     public void OnPlayerConnected(int actor) => CheckNow();

@@ -3,6 +3,7 @@ using Velotrax.Engine.Core;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
 using Velotrax.Game.Run;
+using Velotrax.Game.State;
 using Velotrax.Game.Ui;
 
 namespace Velotrax.Game.Multiplayer;
@@ -200,6 +201,22 @@ public sealed class MessageNetwork : GameBehaviour, IRoomCallbacks
     }
 
     public void OnLeftRoom() => roomBox?.GetComponent<MessageRoom>()?.Close();
+
+    /// <summary>The connection dropped: the list waits behind the loading text until the lobby is back.</summary>
+    public void OnReconnecting(string reason)
+    {
+        if (!isActiveAndEnabled) return;
+        contentFullA?.SetActive(false);
+        loadingTextA?.SetActive(true);
+        loadingTextA?.GetComponent<TextLoading>()?.CallStart();
+    }
+
+    public void OnReconnected()
+    {
+        if (isActiveAndEnabled) UpdateRooms();
+    }
+
+    public void OnRoomLost(string reason) => roomBox?.GetComponent<MessageRoom>()?.Close();
 
     public void ButtonCloseBox()
     {

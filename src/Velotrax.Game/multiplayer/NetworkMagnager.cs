@@ -127,19 +127,50 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
 
     public void OnDisconnected(string reason)
     {
+        EndRaceAsLost();
+        World.Log.Info("disconnected from the room service: " + reason);
+    }
+
+    /// <summary>The connection dropped: in a race, the rival's picture gives way to the waiting indicator meanwhile.</summary>
+    public void OnReconnecting(string reason)
+    {
+        if (!Modules.startViewOnline) return;
+        var panel = Panel;
+        if (panel == null || panel.statusRun) return;
+        if (imageShowLive != null) imageShowLive.sprite = null;
+        panel.imageLoading?.SetActive(true);
+    }
+
+    /// <summary>Connected again without the room: a race under way is lost to the dropped connection.</summary>
+    public void OnRoomLost(string reason)
+    {
+        if (Modules.startViewOnline)
+        {
+            EndRaceAsLost();
+            World.Log.Info("the race's room was lost with the connection: " + reason);
+            return;
+        }
+        // before the race, the search goes on (quick match) or the room dialog closes (the lobby)
+        Modules.listNamePlayer = new List<string>();
+    }
+
+    private void EndRaceAsLost()
+    {
         var m = Modules;
         // a race not yet decided is lost to the dropped connection; one already decided is not counted again
         var panel = Panel;
         if (m.startViewOnline && (panel == null || !panel.statusRun)) m.failNow += 1;
         ResetRoom();
-        World.Log.Info("disconnected from the room service: " + reason);
     }
 
     // ---- remote calls ----
 
     public void AskJoinRoom(string name)
     {
-        Modules.listNamePlayer.Add(name);
+        // a rival that comes back after a dropped connection takes its old place: a room holds two
+        var list = Modules.listNamePlayer;
+        if (list.Count > 1) list.RemoveRange(1, list.Count - 1);
+        list.Add(name);
         _view!.RPC("SendJoinRoom", RpcTarget.Others, ImportDataArray(Modules.listNamePlayer, ";"));
     }
 

@@ -23,14 +23,15 @@ public sealed class RoomNetwork
     public readonly string hubAddress;
     private readonly World _world;
     private readonly ConcurrentQueue<Action> _inbox = new();
-    private readonly Channel<Func<HubConnection, Task>> _outbox = Channel.CreateUnbounded<Func<HubConnection, Task>>(
-        new UnboundedChannelOptions { SingleReader = true });
+    // one outbox per connection, so that a connection that dropped cannot take calls meant for the next one
+    private Channel<Func<HubConnection, Task>> _outbox = NewOutbox();
     private readonly List<IRoomCallbacks> _targets = new();
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly List<NetworkView> _dispatch = new();
     private readonly Dictionary<string, Func<World, GameObject>> _prefabs = new(StringComparer.Ordinal);
     private HubConnection? _hub;
     private int _generation;
+    private bool _stopping;
     private int _nextView = 1;
     private float _nextTick;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -40,6 +41,10 @@ public sealed class RoomNetwork
     // ---- what the main thread reads ----
     public bool connected { get; private set; }
     public bool connecting { get; private set; }
+    /// <summary>the connection dropped and is being made again (<see cref="reconnectDelays"/>); the room is kept meanwhile.</summary>
+    public bool reconnecting { get; private set; }
+    /// <summary>waits before each reconnect attempt, doubling: given up after the last (about 15 s in all).</summary>
+    public TimeSpan[] reconnectDelays = RoomWireNames.ReconnectDelays;
     public bool insideLobby { get; private set; }
     public bool inRoom => room != null;
     public RoomInfo? room { get; private set; }
@@ -102,10 +107,35 @@ public sealed class RoomNetwork
     /// <summary>Connects and enters the lobby of <paramref name="version"/>; nothing when already connected or on the way.</summary>
     public void ConnectUsingSettings(string version)
     {
-        if (connected || connecting) return;
+        if (connected || connecting || reconnecting) return;
         connecting = true;
+        _stopping = false;
         gameVersion = version;
         int gen = ++_generation;
+        var hub = Build(gen);
+        _hub = hub;
+        var outbox = _outbox = NewOutbox();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await hub.StartAsync();
+                bool ok = await hub.InvokeAsync<bool>("JoinLobby", version);
+                Post(gen, () => Connected(ok));
+                await SendLoop(hub, gen, outbox.Reader);
+            }
+            catch (Exception e)
+            {
+                Post(gen, () => Lost(e.Message));
+            }
+        });
+    }
+
+    private static Channel<Func<HubConnection, Task>> NewOutbox() =>
+        Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
+
+    private HubConnection Build(int gen)
+    {
         var hub = new HubConnectionBuilder()
             .WithUrl(hubAddress, o =>
             {
@@ -123,34 +153,126 @@ public sealed class RoomNetwork
         hub.On<string, int, int>("OnInstantiate", (p, v, a) => Post(gen, () => RemoteInstantiate(p, v, a)));
         hub.On<int, byte[]>("OnSerialize", (v, d) => Post(gen, () => RemoteSerialize(v, d)));
         hub.On<string>("OnRefused", why => Post(gen, () => { lastRefusal = why; _world.Log.Info("room relay refused: " + why); }));
-        hub.Closed += e => { Post(gen, () => Lost(e?.Message ?? "closed")); return Task.CompletedTask; };
-        _hub = hub;
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                await hub.StartAsync();
-                bool ok = await hub.InvokeAsync<bool>("JoinLobby", version);
-                Post(gen, () => Connected(ok));
-                await SendLoop(hub, gen);
-            }
-            catch (Exception e)
-            {
-                Post(gen, () => Lost(e.Message));
-            }
-        });
+        hub.Closed += e => { Post(gen, () => Dropped(e?.Message ?? "closed")); return Task.CompletedTask; };
+        return hub;
     }
 
+    /// <summary>Leaves the service on purpose: no reconnect follows; <see cref="IRoomCallbacks.OnDisconnected"/> does.</summary>
     public void Disconnect()
     {
+        _stopping = true;
+        if (reconnecting)
+        {
+            // the attempts under way are dropped with their generation
+            Lost("disconnected");
+            return;
+        }
         var hub = _hub;
         if (hub == null) return;
         _ = Task.Run(() => hub.StopAsync());
     }
 
-    private async Task SendLoop(HubConnection hub, int gen)
+    // ---- reconnecting ----
+
+    /// <summary>
+    /// The connection closed. Asked for (<see cref="Disconnect"/>) or before it ever got in, that is the end; a
+    /// connection that was up and dropped (the service restarted, the network blinked) is tried again.
+    /// </summary>
+    private void Dropped(string reason)
     {
-        var reader = _outbox.Reader;
+        if (_stopping || !connected || reconnectDelays.Length == 0)
+        {
+            Lost(reason);
+            return;
+        }
+        connected = insideLobby = false;
+        reconnecting = true;
+        int gen = ++_generation;
+        _hub = null;
+        _outbox.Writer.TryComplete();
+        while (_outbox.Reader.TryRead(out _)) { }
+        ping = 9999;
+        // the room to get back into: its name, and whether this device may make it again should it have gone
+        // (it was alone in a room not yet started, so the room was only ever its own)
+        string? rejoin = room?.name;
+        bool remake = room != null && room.open && room.playerCount <= 1;
+        var remakeAs = remake ? (room!.maxPlayers, room.seed) : (0, 0L);
+        _world.Log.Info("room relay connection dropped (" + reason + "): reconnecting");
+        Each(t => t.OnReconnecting(reason));
+        var delays = reconnectDelays;
+        string version = gameVersion;
+        _ = Task.Run(async () =>
+        {
+            for (int attempt = 0; attempt < delays.Length; attempt++)
+            {
+                await Task.Delay(delays[attempt]);
+                if (gen != Volatile.Read(ref _generation)) return;
+                var hub = Build(gen);
+                try
+                {
+                    await hub.StartAsync();
+                    bool ok = await hub.InvokeAsync<bool>("JoinLobby", version);
+                    RoomReply? back = null;
+                    if (ok && rejoin != null)
+                    {
+                        back = await hub.InvokeAsync<RoomReply>("JoinRoom", rejoin);
+                        if (!back.Ok && back.Error == "missing" && remake)
+                            back = await hub.InvokeAsync<RoomReply>("CreateRoom", rejoin, remakeAs.Item1, remakeAs.Item2);
+                    }
+                    var outbox = NewOutbox();
+                    Post(gen, () => Reconnected(hub, outbox, ok, rejoin, back));
+                    await SendLoop(hub, gen, outbox.Reader);
+                    return;
+                }
+                catch (Exception e)
+                {
+                    int n = attempt + 1;
+                    Post(gen, () => _world.Log.Info($"room relay reconnect attempt {n} failed: {e.Message}"));
+                    try { await hub.DisposeAsync(); } catch (Exception) { }
+                }
+            }
+            Post(gen, () => Lost("the room service could not be reached again"));
+        });
+    }
+
+    private void Reconnected(HubConnection hub, Channel<Func<HubConnection, Task>> outbox, bool ok, string? rejoin, RoomReply? back)
+    {
+        reconnecting = false;
+        _hub = hub;
+        _outbox = outbox;
+        connected = true;
+        if (!ok) { Lost("refused by the lobby"); return; }
+        insideLobby = true;
+        if (rejoin != null && room == null)
+        {
+            // the player left the room while the connection was down: leave the seat just got back
+            if (back is { Ok: true }) Send(h => h.InvokeAsync("LeaveRoom"));
+            rejoin = null;
+        }
+        if (rejoin != null)
+        {
+            if (back is { Ok: true })
+            {
+                ClearRoom();
+                Seat(back);
+                _world.Log.Info("room relay reconnected: back in room " + back.Room);
+                Each(t => t.OnReconnected());
+                return;
+            }
+            // the room went on without this device (the race was started, the rival left, the service lost it)
+            ClearRoom();
+            string why = back?.Error ?? "lost";
+            _world.Log.Info("room relay reconnected; the room is lost: " + why);
+            Each(t => t.OnReconnected());
+            Each(t => t.OnRoomLost(why));
+            return;
+        }
+        _world.Log.Info("room relay reconnected");
+        Each(t => t.OnReconnected());
+    }
+
+    private async Task SendLoop(HubConnection hub, int gen, ChannelReader<Func<HubConnection, Task>> reader)
+    {
         while (gen == Volatile.Read(ref _generation) && await reader.WaitToReadAsync())
         {
             while (reader.TryRead(out var send))
@@ -183,10 +305,11 @@ public sealed class RoomNetwork
 
     private void Lost(string reason)
     {
-        bool was = connected || connecting;
-        connected = connecting = insideLobby = false;
+        bool was = connected || connecting || reconnecting;
+        connected = connecting = insideLobby = reconnecting = false;
         _generation++;
         _hub = null;
+        _outbox.Writer.TryComplete();
         while (_outbox.Reader.TryRead(out _)) { }
         ClearRoom();
         ping = 9999;
@@ -236,6 +359,13 @@ public sealed class RoomNetwork
     public bool LeaveRoom()
     {
         if (!inRoom) return false;
+        if (reconnecting)
+        {
+            // nothing to tell the relay now; the reconnect finds the room already left
+            ClearRoom();
+            Each(t => t.OnLeftRoom());
+            return true;
+        }
         ClearRoom();
         insideLobby = connected;
         Ask(h => h.InvokeAsync<bool>("LeaveRoom").ContinueWith(_ => true), _ => Each(t => t.OnLeftRoom()));

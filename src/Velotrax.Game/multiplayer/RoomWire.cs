@@ -51,4 +51,9 @@ public static class RoomWireNames
     public const float SerializationRate = 10f;
     public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan ServerTimeout = TimeSpan.FromSeconds(4);
+    /// <summary>a dropped connection is made again after these waits, one attempt each; then it is given up.</summary>
+    public static readonly TimeSpan[] ReconnectDelays =
+    [
+        TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8),
+    ];
 }
