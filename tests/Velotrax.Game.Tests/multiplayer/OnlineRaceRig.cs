@@ -12,7 +12,7 @@ namespace Velotrax.Game.Tests.Multiplayer;
 /// <summary>The real server (score service and room relay) on 127.0.0.1 with an ephemeral port.</summary>
 internal sealed class RelayServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private WebApplication? _app;
     private readonly string _dir;
     public string Address { get; }
 
@@ -23,18 +23,38 @@ internal sealed class RelayServer : IAsyncDisposable
         Address = ScoreServer.ListenAddress(app).TrimEnd('/');
     }
 
+    private static WebApplication Build(string dir, string urls) =>
+        ScoreServer.Build(new ServerOptions { Urls = urls, DbPath = Path.Combine(dir, "scores.db") });
+
     public static RelayServer Start()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vx-relay-" + Guid.NewGuid().ToString("N"));
-        var app = ScoreServer.Build(new ServerOptions { Urls = "http://127.0.0.1:0", DbPath = Path.Combine(dir, "scores.db") });
+        var app = Build(dir, "http://127.0.0.1:0");
         app.StartAsync().GetAwaiter().GetResult();
         return new RelayServer(app, dir);
     }
 
+    /// <summary>Stops the service as a restart does: every connection closes, the rooms it held are gone.</summary>
+    public async Task StopAsync()
+    {
+        var app = _app;
+        _app = null;
+        if (app == null) return;
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    /// <summary>Starts the service again on the same address, with no rooms.</summary>
+    public void StartAgain()
+    {
+        var app = Build(_dir, Address);
+        app.StartAsync().GetAwaiter().GetResult();
+        _app = app;
+    }
+
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await StopAsync();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
