@@ -245,8 +245,9 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
     }
 
     /// <summary>
-    /// The fair race: with a room seed, both devices reseed the world's random draws and lay the track again
-    /// from its first segment, so that the same track comes towards both runners.
+    /// The fair race: with a room seed, both devices lay the track again from its first segment, its draws
+    /// taken from the seed alone (<see cref="Track.TrackDraws"/>), so that the same track comes towards both
+    /// runners however differently they run. The world's other draws are reseeded too.
     /// </summary>
     private void ApplyFairSeed()
     {
@@ -254,6 +255,7 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
         if (!fairRace || seed == 0) return;
         var m = Modules;
         World.Random.Reseed(unchecked((int)seed));
+        Track.TrackDraws.Of(World).BeginRace(seed);
         m.indexTypeTerrain = 0;
         m.indexRunTerrain = 0;
         m.pointRunTerrain = 0;
@@ -304,6 +306,8 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
     public void ResetRoom()
     {
         var m = Modules;
+        // the race is over: the track draws from the world's stream again
+        Track.TrackDraws.Of(World).EndRace();
         if (syncWrite != null) GameObject.Destroy(syncWrite);
         if (syncRead != null) GameObject.Destroy(syncRead);
         syncWrite = syncRead = null;

@@ -50,7 +50,7 @@ public sealed class BarrierController : GameBehaviour
         if (!PlacementGate.Passes(m, rear)) { Hide(); return; }
         if (lengthBarrier <= ShortLength && (m.useRocket || m.useCable)) { Hide(); return; }
 
-        if (World.Random.Range(0, 100) >= percentShow)
+        if (TrackDraws.Of(World).Current.Range(0, 100) >= percentShow)
         {
             StartAlternate(objectOther);
             Hide();

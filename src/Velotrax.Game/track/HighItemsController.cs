@@ -47,6 +47,7 @@ public sealed class HighItemsController : GameBehaviour, IResetGameHook
     public float distance = 5.0f;
 
     private readonly List<GameObject> _candidates = new();
+    private TrackDraws? _draws;
     private bool _hooked;
     private Transform? _coinHome, _itemHome, _effectHome;
 
@@ -152,6 +153,7 @@ public sealed class HighItemsController : GameBehaviour, IResetGameHook
             // a flight begins: the first coin goes into the lane the last run left off in
             Lay(last, indexLane * LaneWidth);
             runCoinLane = 1;
+            Draws.ForFlight(begins: true);
             totalCoinLane = DrawRunLength();
             return;
         }
@@ -171,19 +173,24 @@ public sealed class HighItemsController : GameBehaviour, IResetGameHook
         oldIndexCoins = index;
         runCoinLane++;
 
-        if (runCoinLane == MathUtil.RoundToInt(rangeChange.X * 0.5f) && (World.Random.Range(0, 100) < percentItems || m.useJumper))
+        if (runCoinLane == MathUtil.RoundToInt(rangeChange.X * 0.5f) && (Random.Range(0, 100) < percentItems || m.useJumper))
             AddItems(m.useJumper);
         if (runCoinLane < totalCoinLane) return;
 
         // a new lane run: between the middle and a side lane
         oldLane = indexLane;
-        indexLane = indexLane == 0 ? (World.Random.Range(0, 2) == 0 ? -1 : 1) : 0;
+        indexLane = indexLane == 0 ? (Random.Range(0, 2) == 0 ? -1 : 1) : 0;
         runCoinLane = 1;
         totalCoinLane = DrawRunLength();
     }
 
     private int DrawRunLength() =>
-        World.Random.Range(MathUtil.RoundToInt(rangeChange.X), MathUtil.RoundToInt(rangeChange.Y));
+        Random.Range(MathUtil.RoundToInt(rangeChange.X), MathUtil.RoundToInt(rangeChange.Y));
+
+    /// <summary>the flight's stream: the world's alone, the flight's own in a race.</summary>
+    private SeededRandom Random => Draws.ForFlight(begins: false);
+
+    private TrackDraws Draws => _draws ??= TrackDraws.Of(World);
 
     private static int FirstHidden(List<GameObject> list)
     {
@@ -205,7 +212,7 @@ public sealed class HighItemsController : GameBehaviour, IResetGameHook
             if (!jumper && kind is TypeItems.jetpack or TypeItems.hoverbike) continue;
             _candidates.Add(go);
         }
-        int count = jumper ? 1 : World.Random.Range(0, 2);
+        int count = jumper ? 1 : Random.Range(0, 2);
         if (count == 1)
         {
             if (_candidates.Count < 2) return;
@@ -219,14 +226,14 @@ public sealed class HighItemsController : GameBehaviour, IResetGameHook
         else
         {
             if (_candidates.Count < 1) return;
-            int lane = indexLane != 0 ? 0 : (World.Random.Range(0, 2) == 0 ? -1 : 1);
+            int lane = indexLane != 0 ? 0 : (Random.Range(0, 2) == 0 ? -1 : 1);
             LayCandidate(lane);
         }
     }
 
     private void LayCandidate(int lane)
     {
-        int pick = World.Random.Range(0, _candidates.Count);
+        int pick = Random.Range(0, _candidates.Count);
         var go = _candidates[pick];
         _candidates.RemoveAt(pick);
         Lay(go, lane * LaneWidth);

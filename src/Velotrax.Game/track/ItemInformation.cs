@@ -42,7 +42,7 @@ public sealed class ItemInformation : GameBehaviour
         if (typeItem == TypeItems.missions && m.dataMissionsUse.Length == 0) { Hide(); return; }
         if (typeItem == TypeItems.challenge && m.dataChallengeUse.Length == 0) { Hide(); return; }
 
-        if (World.Random.Range(0, 100) >= percentShow)
+        if (TrackDraws.Of(World).Current.Range(0, 100) >= percentShow)
         {
             BarrierController.StartAlternate(objectOther);
             Hide();

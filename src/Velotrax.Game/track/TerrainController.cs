@@ -52,6 +52,8 @@ public sealed class TerrainController : GameBehaviour
     public string textScoreNow = "0000000";
 
     private bool _bound;
+    private TrackDraws? _draws;
+    private TrackDraws Draws => _draws ??= TrackDraws.Of(World);
     private long _lastScoreShown = -1;
     private long _lastMarkerShown = long.MinValue;
     private Text? _scoreText;
@@ -207,7 +209,8 @@ public sealed class TerrainController : GameBehaviour
         for (int i = 0; i < list.Count; i++) if (list[i] != previous) { other = true; break; }
         if (!other) return list.Count > 0 ? list[0] : previous;
         int pick;
-        do pick = list[World.Random.Range(0, list.Count)];
+        var random = Draws.ForSceneChange();
+        do pick = list[random.Range(0, list.Count)];
         while (pick == previous);
         return pick;
     }
@@ -227,7 +230,7 @@ public sealed class TerrainController : GameBehaviour
         ClearShown();
 
         oldIndexScenesNow = indexScenesNow;
-        indexScenesNow = listIndexScenesBonus[World.Random.Range(0, listIndexScenesBonus.Count)];
+        indexScenesNow = listIndexScenesBonus[Draws.ForSceneChange().Range(0, listIndexScenesBonus.Count)];
         runCodeTerrain = Codes(indexScenesNow)!.Count - 1;
         pointCodeTerrain = 0;
         listCodeTerrain = "";
@@ -271,7 +274,9 @@ public sealed class TerrainController : GameBehaviour
         if (m.gameGuide == "YES" && runCodeTerrain >= maxShowTerrainFront) runCodeTerrain = 0;
 
         int idx = runCodeTerrain;
-        if (runFront == 1) idx = ChooseReplacement(codes, pool, idx);
+        bool bonus = listIndexScenesBonus.Contains(indexScenesNow);
+        int lay = Draws.NextLay(bonus);
+        if (runFront == 1) idx = ChooseReplacement(codes, pool, idx, Draws.ForSegment(lay, bonus));
 
         var seg = pool[idx];
         if (seg != null && !seg.activeSelf)
@@ -286,6 +291,8 @@ public sealed class TerrainController : GameBehaviour
             }
             seg.transform.localPosition = new Vector3(0, 0, z);
             seg.SetActive(true);
+            info.layNumber = lay;
+            info.layBonus = bonus;
             info.Restart(handleSafe);
             listShowTerrain.Add(seg);
         }
@@ -293,7 +300,7 @@ public sealed class TerrainController : GameBehaviour
         runCodeTerrain += runFront == 1 ? 1 : -1;
     }
 
-    private int ChooseReplacement(List<string> codes, List<GameObject?> pool, int idx)
+    private int ChooseReplacement(List<string> codes, List<GameObject?> pool, int idx, SeededRandom random)
     {
         var own = pool[idx];
         if (own == null) return idx;
@@ -310,8 +317,8 @@ public sealed class TerrainController : GameBehaviour
         }
         else
         {
-            int r = World.Random.Range(0, 100);
-            if (ran.Count > 0 && r < info.percentRan) pick = World.Random.Range(0, ran.Count);
+            int r = random.Range(0, 100);
+            if (ran.Count > 0 && r < info.percentRan) pick = random.Range(0, ran.Count);
         }
         if (pick < 0) return idx;
 

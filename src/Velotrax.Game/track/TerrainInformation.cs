@@ -29,6 +29,10 @@ public sealed class TerrainInformation : GameBehaviour
     public int typeReset;
     public bool startReset;
     public int handelPerTime = 10;
+    /// <summary>the number this placement was laid under, and whether in a bonus scene (what a race's track draws hang on).</summary>
+    public int layNumber;
+    public bool layBonus;
+    private TrackDraws? _draws;
 
     /// <summary>Builds the display and alternate lists once, right after the pool made this instance.</summary>
     public void GetStart()
@@ -130,6 +134,8 @@ public sealed class TerrainInformation : GameBehaviour
     private void ShowDisplay(int i)
     {
         var d = listDisplays[i];
+        // each object of the placement decides from a stream of its own in a race, whatever the others did
+        (_draws ??= TrackDraws.Of(World)).BeginObject(layNumber, layBonus, i);
         d.SetActive(true);
         d.transform.localPosition = listOriginPointDisplays[i];
         var barrier = d.GetComponent<BarrierController>();
