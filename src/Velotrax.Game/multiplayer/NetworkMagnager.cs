@@ -253,14 +253,19 @@ public sealed class NetworkMagnager : GameBehaviour, IRoomCallbacks
     {
         long seed = Network.room?.seed ?? 0;
         if (!fairRace || seed == 0) return;
-        var m = Modules;
         World.Random.Reseed(unchecked((int)seed));
-        Track.TrackDraws.Of(World).BeginRace(seed);
+        LayRaceTrack(World, Modules, page?.GetComponent<Track.TerrainController>(), seed);
+    }
+
+    /// <summary>Lays the track of a race from <paramref name="seed"/>, from its first segment on.</summary>
+    public static void LayRaceTrack(World world, State.Modules m, Track.TerrainController? terrain, long seed)
+    {
+        Track.TrackDraws.Of(world).BeginRace(seed);
         m.indexTypeTerrain = 0;
         m.indexRunTerrain = 0;
         m.pointRunTerrain = 0;
         m.listCodeTerrain = "";
-        page?.GetComponent<Track.TerrainController>()?.ResetTerrain();
+        terrain?.ResetTerrain();
     }
 
     private void StartStream(GameObject? go, bool writer)
