@@ -92,7 +92,9 @@ public static class Scenarios
         list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
         list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
         list.Add(new("menu-focus", "the menu with keyboard focus (the ring on a button after a few arrow presses)", MenuFocus));
-        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", Controls));
+        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", s => Controls(s, "")));
+        foreach (var code in new[] { "SA", "RU", "JP" })
+            list.Add(new("controls-" + code, $"the controls page in {code}, a slot waiting for a key", s => Controls(s, code)));
         list.Add(new("guide-hint-RU", "the first-run guide's hoverbike hint on its band in Russian", s => GuideHint(s, "RU")));
         list.Add(new("guide-hint-JP", "the first-run guide's hoverbike hint on its band in Japanese", s => GuideHint(s, "JP")));
         list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
@@ -294,8 +296,9 @@ public static class Scenarios
         s.Save("menu-focus");
     }
 
-    private static void Controls(ShotSession s)
+    private static void Controls(ShotSession s, string code)
     {
+        if (code.Length > 0) SetLanguage(s, code);
         s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
         s.Page.ButtonSettingClick();
         s.Seconds(0.5f);
@@ -305,7 +308,7 @@ public static class Scenarios
         s.Seconds(0.5f);
         controls.StartCapture(Velotrax.Engine.Input.InputAction.Jump, Velotrax.Engine.Input.BindingDevice.Keyboard, 1);
         s.Seconds(0.3f);
-        s.Save("controls");
+        s.Save(code.Length == 0 ? "controls" : "controls-" + code);
     }
 
     private static void GuideHint(ShotSession s, string code)

@@ -70,6 +70,9 @@ public static class AllLanguages
     public static Sprite? IconLang(int indexLanguage) =>
         indexLanguage >= 0 && indexLanguage < listIconLang.Count ? listIconLang[indexLanguage] : null;
 
+    /// <summary>Whether language <paramref name="indexLanguage"/> is written right to left (Arabic).</summary>
+    public static bool IsRightToLeft(int indexLanguage) => listLangShort[ValidIndex(indexLanguage)] == "SA";
+
     /// <summary><paramref name="indexLanguage"/> when it names a language of the table, else 0 (English).</summary>
     public static int ValidIndex(int indexLanguage) =>
         indexLanguage >= 0 && indexLanguage < listLangShort.Length ? indexLanguage : 0;
