@@ -2226,4 +2226,12 @@ public static class AllLanguages
         new[] { "Left stick", "Левый стик", "Stick G", "Linker Stick", "Stick izq.", "Analógico esq.", "العصا اليسرى", "左スティック", "왼쪽 스틱", "左摇杆", "Cần trái" }, // left stick press
         new[] { "Right stick", "Правый стик", "Stick D", "Rechter Stick", "Stick der.", "Analógico dir.", "العصا اليمنى", "右スティック", "오른쪽 스틱", "右摇杆", "Cần phải" }, // right stick press
     };
+
+    /// <summary>The friend picker's list when the service has nobody to invite.</summary>
+    public static readonly string[] menuNoFriendsToInvite =
+    {
+        "No friends to invite yet", "Пока некого пригласить", "Aucun ami à inviter pour l'instant", "Noch keine Freunde zum Einladen",
+        "Aún no hay amigos para invitar", "Ainda não há amigos para convidar", "لا يوجد أصدقاء لدعوتهم بعد", "招待できるフレンドはまだいません",
+        "아직 초대할 친구가 없습니다", "还没有可邀请的好友", "Chưa có bạn bè nào để mời",
+    };
 }
