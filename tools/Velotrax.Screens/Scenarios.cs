@@ -86,6 +86,7 @@ public static class Scenarios
         list.Add(new("friend-picker", "the friend picker: friends and other players, three chosen, then the invitation sent", FriendPicker,
             Social: true));
         list.Add(new("friend-picker-signin", "the friend picker before a sign-in", FriendPickerSignIn, Social: true));
+        list.Add(new("friend-picker-empty", "the friend picker signed in with nobody to invite", FriendPickerEmpty, Social: true));
         list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
             ReturningPlayer: true, Online: true));
         list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
@@ -655,6 +656,10 @@ public static class Scenarios
         s.Page.ButtonRateClick();
         s.Seconds(0.8f);
         s.Save("rate" + tail);
+        // three stars chosen: filled up to the third, outlined after it
+        s.World.Find("CanvasDialogs/rateBox")?.GetComponent<Velotrax.Game.Ads.MessageRate>()?.SetRating(3);
+        s.Seconds(0.2f);
+        s.Save("rate-3" + tail);
     }
 
     // ---- online pages ----
@@ -914,5 +919,15 @@ public static class Scenarios
         var picker = OpenPicker(s);
         if (picker.buttonLogin?.gameObject is not { activeInHierarchy: true }) throw new ScenarioFailed("the picker offers no sign-in");
         s.Save("friend-picker-signin");
+    }
+
+    private static void FriendPickerEmpty(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        SignIn(s, "Robin Vega");
+        var picker = OpenPicker(s);
+        RealUntil(s, () => picker.textEmpty?.text == AllLanguages.menuNoFriendsToInvite[0], 15f, "the empty list's line");
+        s.Seconds(0.3f);
+        s.Save("friend-picker-empty");
     }
 }

@@ -209,6 +209,9 @@ public class TextFitTests
             slot.text = page.KeyName(k);
             g.Frame();
             foreach (var b in Overflows(slot.gameObject, Measurer.Value)) bad.Add($"{k}: {b}");
+            // nor cut inside a word
+            float word = ShrinkToFit.LongestWord(slot);
+            if (word > slot.rectTransform.size.X + Slack) bad.Add($"{k}: a word of \"{slot.text}\" is {word:0} wide in {slot.rectTransform.size.X:0}");
         }
         Assert.True(bad.Count == 0, $"{AllLanguages.listLangShort[lang]}: {bad.Count} names overflow:\n" + string.Join("\n", bad));
     }
