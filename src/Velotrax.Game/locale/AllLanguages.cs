@@ -2203,10 +2203,10 @@ public static class AllLanguages
         new[] { "Backspace", "Backspace", "Retour arr.", "Rücktaste", "Retroceso", "Backspace", "مسافة للخلف", "バックスペース", "백스페이스", "退格", "Backspace" }, // Backspace
         new[] { "Delete", "Delete", "Suppr", "Entf", "Supr", "Delete", "حذف", "Delete", "Delete", "删除", "Delete" }, // Delete
         new[] { "Insert", "Insert", "Inser", "Einfg", "Insert", "Insert", "إدراج", "Insert", "Insert", "插入", "Insert" }, // Insert
-        new[] { "Home", "Home", "Début", "Pos1", "Inicio", "Home", "Home", "Home", "Home", "Home", "Home" }, // Home
+        new[] { "Home", "Home", "Début", "Home", "Inicio", "Home", "Home", "Home", "Home", "Home", "Home" }, // Home
         new[] { "End", "End", "Fin", "Ende", "Fin", "End", "End", "End", "End", "End", "End" }, // End
-        new[] { "Page Up", "Page Up", "Page préc.", "Bild auf", "Re Pág", "Page Up", "Page Up", "PageUp", "Page Up", "Page Up", "Page Up" }, // Page up
-        new[] { "Page Down", "Page Down", "Page suiv.", "Bild ab", "Av Pág", "Page Down", "Page Down", "PageDown", "Page Down", "Page Down", "Page Down" }, // Page down
+        new[] { "Page Up", "Page Up", "Page préc.", "Bild auf", "Re Pág", "Page Up", "Page Up", "Page Up", "Page Up", "Page Up", "Page Up" }, // Page up
+        new[] { "Page Down", "Page Down", "Page suiv.", "Bild ab", "Av Pág", "Page Down", "Page Down", "Page Down", "Page Down", "Page Down", "Page Down" }, // Page down
         new[] { "Left Shift", "Левый Shift", "Maj gauche", "Umschalt links", "Mayús izq.", "Shift esq.", "Shift الأيسر", "左Shift", "왼쪽 Shift", "左Shift", "Shift trái" }, // Left Shift
         new[] { "Right Shift", "Правый Shift", "Maj droite", "Umschalt rechts", "Mayús der.", "Shift dir.", "Shift الأيمن", "右Shift", "오른쪽 Shift", "右Shift", "Shift phải" }, // Right Shift
         new[] { "Left Ctrl", "Левый Ctrl", "Ctrl gauche", "Strg links", "Ctrl izq.", "Ctrl esq.", "Ctrl الأيسر", "左Ctrl", "왼쪽 Ctrl", "左Ctrl", "Ctrl trái" }, // Left Ctrl
