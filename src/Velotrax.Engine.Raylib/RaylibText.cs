@@ -187,11 +187,17 @@ internal sealed class FontChain : IGlyphCoverage, IDisposable
         if (rtl)
         {
             ArabicShaping.Shape(_logical, _shaped, this);
-            // the UI lays colour runs out left to right, so spaces at the ends of a run stay where they are
-            int lead = 0, trail = 0;
-            while (lead < _shaped.Count && _shaped[lead] == ' ') lead++;
-            while (trail < _shaped.Count - lead && _shaped[_shaped.Count - 1 - trail] == ' ') trail++;
-            Bidi.Reorder(_shaped, lead, _shaped.Count - lead - trail);
+            // a run the layout has ordered already starts with a direction mark and is reordered whole; in a plain
+            // string the spaces at its ends stay where they are
+            if (_shaped.Count > 0 && _shaped[0] is Bidi.Lrm or Bidi.Rlm)
+                Bidi.Reorder(_shaped, 0, _shaped.Count);
+            else
+            {
+                int lead = 0, trail = 0;
+                while (lead < _shaped.Count && _shaped[lead] == ' ') lead++;
+                while (trail < _shaped.Count - lead && _shaped[_shaped.Count - 1 - trail] == ' ') trail++;
+                Bidi.Reorder(_shaped, lead, _shaped.Count - lead - trail);
+            }
             cps = _shaped;
         }
         int n = 0;
@@ -214,7 +220,7 @@ internal sealed class FontChain : IGlyphCoverage, IDisposable
         return new ShapedLine(glyphs, xs, pen);
     }
 
-    private static bool IsInvisible(int cp) => cp is >= 0x200B and <= 0x200D or 0x2060;
+    private static bool IsInvisible(int cp) => cp is >= 0x200B and <= 0x200F or 0x2060;
 
     /// <summary>The atlas for a pixel size, made on first use with every codepoint seen so far queued.</summary>
     public GlyphAtlas Atlas(int emPixels)

@@ -86,13 +86,16 @@ public static class Scenarios
         list.Add(new("friend-picker", "the friend picker: friends and other players, three chosen, then the invitation sent", FriendPicker,
             Social: true));
         list.Add(new("friend-picker-signin", "the friend picker before a sign-in", FriendPickerSignIn, Social: true));
+        list.Add(new("friend-picker-empty", "the friend picker signed in with nobody to invite", FriendPickerEmpty, Social: true));
         list.Add(new("run-challenge-rival", "a run with the challenge letters panel and the rival marker", RunChallengeRival,
             ReturningPlayer: true, Online: true));
         list.Add(new("run-1920x1080", "a run in a 1920 x 1080 window: the world fills it, the HUD in its corners", s => WideRun(s, 1920, 1080, false), ReturningPlayer: true));
         list.Add(new("run-fullscreen", "a run in borderless full screen at the desktop's resolution", s => WideRun(s, 0, 0, true), ReturningPlayer: true));
         list.Add(new("pause-1920x1080", "the pause dialog in a 1920 x 1080 window, centred at its size", WidePause, ReturningPlayer: true));
         list.Add(new("menu-focus", "the menu with keyboard focus (the ring on a button after a few arrow presses)", MenuFocus));
-        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", Controls));
+        list.Add(new("controls", "the controls page of the settings, a slot waiting for a key", s => Controls(s, "")));
+        foreach (var code in new[] { "SA", "RU", "JP" })
+            list.Add(new("controls-" + code, $"the controls page in {code}, a slot waiting for a key", s => Controls(s, code)));
         list.Add(new("guide-hint-RU", "the first-run guide's hoverbike hint on its band in Russian", s => GuideHint(s, "RU")));
         list.Add(new("guide-hint-JP", "the first-run guide's hoverbike hint on its band in Japanese", s => GuideHint(s, "JP")));
         list.Add(new("debug-overlay", "the F3 read-out during a run: figures, frame-time graph, last log lines", DebugOverlay, ReturningPlayer: true));
@@ -294,8 +297,9 @@ public static class Scenarios
         s.Save("menu-focus");
     }
 
-    private static void Controls(ShotSession s)
+    private static void Controls(ShotSession s, string code)
     {
+        if (code.Length > 0) SetLanguage(s, code);
         s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
         s.Page.ButtonSettingClick();
         s.Seconds(0.5f);
@@ -305,7 +309,7 @@ public static class Scenarios
         s.Seconds(0.5f);
         controls.StartCapture(Velotrax.Engine.Input.InputAction.Jump, Velotrax.Engine.Input.BindingDevice.Keyboard, 1);
         s.Seconds(0.3f);
-        s.Save("controls");
+        s.Save(code.Length == 0 ? "controls" : "controls-" + code);
     }
 
     private static void GuideHint(ShotSession s, string code)
@@ -652,6 +656,10 @@ public static class Scenarios
         s.Page.ButtonRateClick();
         s.Seconds(0.8f);
         s.Save("rate" + tail);
+        // three stars chosen: filled up to the third, outlined after it
+        s.World.Find("CanvasDialogs/rateBox")?.GetComponent<Velotrax.Game.Ads.MessageRate>()?.SetRating(3);
+        s.Seconds(0.2f);
+        s.Save("rate-3" + tail);
     }
 
     // ---- online pages ----
@@ -911,5 +919,15 @@ public static class Scenarios
         var picker = OpenPicker(s);
         if (picker.buttonLogin?.gameObject is not { activeInHierarchy: true }) throw new ScenarioFailed("the picker offers no sign-in");
         s.Save("friend-picker-signin");
+    }
+
+    private static void FriendPickerEmpty(ShotSession s)
+    {
+        s.Until(() => s.Page.CanTapToPlay, 3f, "the menu");
+        SignIn(s, "Robin Vega");
+        var picker = OpenPicker(s);
+        RealUntil(s, () => picker.textEmpty?.text == AllLanguages.menuNoFriendsToInvite[0], 15f, "the empty list's line");
+        s.Seconds(0.3f);
+        s.Save("friend-picker-empty");
     }
 }

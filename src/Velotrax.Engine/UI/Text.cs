@@ -37,6 +37,7 @@ public class Text : Graphic
     private int _layoutVersion = -1;
     private Vector2 _layoutSize;
     private ITextMeasurer? _layoutMeasurer;
+    private bool _layoutRtl;
 
     private TextLayout? _unwrapped;
     private int _unwrappedVersion = -1;
@@ -63,6 +64,9 @@ public class Text : Graphic
     /// <summary>The measurer the world's backend registered, else the estimate.</summary>
     public static ITextMeasurer MeasurerOf(World? world) => world?.TryGetService<ITextMeasurer>() ?? EstimateTextMeasurer.Instance;
 
+    /// <summary>Whether the world's UI reads right to left (<see cref="ITextDirection"/>); left to right without one.</summary>
+    public static bool RightToLeftOf(World? world) => world?.TryGetService<ITextDirection>()?.rightToLeft ?? false;
+
     /// <summary>The runs of the current text, with untagged parts in <see cref="Graphic.color"/>.</summary>
     public List<TextRun> GetRuns()
     {
@@ -83,10 +87,13 @@ public class Text : Graphic
     {
         Parse();
         var size = rectTransform.size;
-        if (_layout != null && _layoutVersion == _version && _layoutSize == size && ReferenceEquals(_layoutMeasurer, m)) return _layout;
+        bool rtl = RightToLeftOf(gameObject.World);
+        if (_layout != null && _layoutVersion == _version && _layoutSize == size && ReferenceEquals(_layoutMeasurer, m) && _layoutRtl == rtl)
+            return _layout;
         _layout ??= new TextLayout();
         _layout.Build(_plain, _spans, _font, _fontSize, _lineSpacing, size.X, size.Y,
-            _horizontalOverflow == HorizontalWrapMode.Wrap, _verticalOverflow == VerticalWrapMode.Truncate, _alignment, m);
+            _horizontalOverflow == HorizontalWrapMode.Wrap, _verticalOverflow == VerticalWrapMode.Truncate, _alignment, m, rtl);
+        _layoutRtl = rtl;
         _layoutVersion = _version;
         _layoutSize = size;
         _layoutMeasurer = m;
@@ -194,6 +201,8 @@ internal sealed class TextLayout
     {
         public int start, end, firstSegment, segmentCount;
         public float x, y, width;
+        /// <summary>1 when the line's paragraph reads right to left.</summary>
+        public int level;
     }
 
     public readonly List<Segment> segments = new();
@@ -207,6 +216,8 @@ internal sealed class TextLayout
     private readonly List<Segment> _glyphs = new();
     private bool _glyphsBuilt;
     private readonly List<(int start, int end)> _ranges = new();
+    private readonly List<int> _rangeLevels = new();
+    private readonly List<bool> _rangeBidi = new();
     private string _plain = "";
     private FontRef _font = FontRef.Default;
     private float _size;
@@ -215,13 +226,15 @@ internal sealed class TextLayout
     private float _step, _height;
 
     public void Build(string plain, List<RichSpan> spans, FontRef font, float size, float lineSpacing, float width, float height,
-        bool wrap, bool truncate, TextAnchor align, ITextMeasurer m)
+        bool wrap, bool truncate, TextAnchor align, ITextMeasurer m, bool uiRightToLeft = false)
     {
         segments.Clear();
         lines.Clear();
         _glyphs.Clear();
         _glyphsBuilt = false;
         _ranges.Clear();
+        _rangeLevels.Clear();
+        _rangeBidi.Clear();
         _plain = plain;
         _font = font;
         _size = size;
@@ -242,10 +255,23 @@ internal sealed class TextLayout
             int contentEnd = pe > ps && plain[pe - 1] == '\r' ? pe - 1 : pe;
             if (doWrap) WrapParagraph(ps, contentEnd, width);
             else _ranges.Add((ps, contentEnd));
+            // the paragraph's direction holds for every line it is broken into
+            int level = Bidi.ParagraphLevel(plain, ps, contentEnd, uiRightToLeft);
+            bool bidi = level == 1 || Bidi.HasRtl(plain, ps, contentEnd);
+            while (_rangeLevels.Count < _ranges.Count)
+            {
+                _rangeLevels.Add(level);
+                _rangeBidi.Add(bidi);
+            }
             if (nl < 0) break;
             ps = nl + 1;
         }
-        if (plain.Length == 0) _ranges.Clear();
+        if (plain.Length == 0)
+        {
+            _ranges.Clear();
+            _rangeLevels.Clear();
+            _rangeBidi.Clear();
+        }
 
         int count = _ranges.Count;
         fullHeight = count > 0 ? (count - 1) * _step + lineHeight : 0f;
@@ -262,9 +288,11 @@ internal sealed class TextLayout
             float w = Measure(s, e);
             float x = HorizontalOffset(align, width, w);
             float y = top + li * _step;
-            var line = new Line { start = s, end = e, x = x, y = y, width = w, firstSegment = segments.Count };
+            var line = new Line { start = s, end = e, x = x, y = y, width = w, firstSegment = segments.Count, level = _rangeLevels[li] };
             // cut the line where the colour changes
             while (spanIndex < spans.Count && spans[spanIndex].start + spans[spanIndex].length <= s) spanIndex++;
+            if (_rangeBidi[li]) AddBidiSegments(spans, spanIndex, s, e, x, y, _rangeLevels[li]);
+            else
             for (int si = spanIndex; si < spans.Count && spans[si].start < e; si++)
             {
                 int a = Math.Max(s, spans[si].start), b = Math.Min(e, spans[si].start + spans[si].length);
@@ -285,6 +313,65 @@ internal sealed class TextLayout
             maxX = MathF.Max(maxX, x + w);
         }
         bounds = count > 0 ? new UiRect(new Vector2(minX, top), new Vector2(maxX, top + total)) : default;
+    }
+
+    /// <summary>
+    /// The segments of a line with right-to-left text, left to right on screen: the line is cut where the colour or
+    /// the direction changes and the pieces are ordered by the bidirectional algorithm. Each piece goes to the
+    /// renderer in logical order behind a direction mark, which tells it to reverse the piece whole or leave it.
+    /// </summary>
+    private void AddBidiSegments(List<RichSpan> spans, int spanIndex, int s, int e, float x, float y, int para)
+    {
+        var cps = new List<int>(e - s);
+        var at = new List<int>(e - s + 1);
+        for (int i = s; i < e; i++)
+        {
+            at.Add(i);
+            if (char.IsHighSurrogate(_plain[i]) && i + 1 < e && char.IsLowSurrogate(_plain[i + 1]))
+            {
+                cps.Add(char.ConvertToUtf32(_plain[i], _plain[i + 1]));
+                i++;
+            }
+            else cps.Add(_plain[i]);
+        }
+        at.Add(e);
+        var levels = new int[cps.Count];
+        Bidi.Levels(cps, 0, cps.Count, para, levels);
+
+        var pieces = new List<(int a, int b, int span, int level)>();
+        for (int si = spanIndex; si < spans.Count && spans[si].start < e; si++)
+        {
+            int a = Math.Max(s, spans[si].start), b = Math.Min(e, spans[si].start + spans[si].length);
+            if (b <= a) continue;
+            int k = at.BinarySearch(a);
+            if (k < 0) k = ~k;
+            while (k < cps.Count && at[k] < b)
+            {
+                int level = levels[k], j = k;
+                while (j < cps.Count && at[j] < b && levels[j] == level) j++;
+                pieces.Add((at[k], Math.Min(at[j], b), si, level));
+                k = j;
+            }
+        }
+        var pieceLevels = new int[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++) pieceLevels[i] = pieces[i].level;
+        var order = new int[pieces.Count];
+        Bidi.VisualOrder(pieceLevels, pieces.Count, order);
+        float pen = x;
+        foreach (int i in order)
+        {
+            var (a, b, span, level) = pieces[i];
+            float w = Measure(a, b);
+            segments.Add(new Segment
+            {
+                text = ((level & 1) == 1 ? Bidi.Rlm : Bidi.Lrm) + _plain.Substring(a, b - a),
+                span = span,
+                x = pen,
+                y = y,
+                width = w,
+            });
+            pen += w;
+        }
     }
 
     private void WrapParagraph(int ps, int pe, float maxW)
@@ -353,7 +440,13 @@ internal sealed class TextLayout
         foreach (var seg in segments)
         {
             var t = seg.text;
-            int i = 0;
+            if (t.Length > 0 && t[0] == Bidi.Rlm)
+            {
+                // joined letters cannot be drawn one by one: the piece takes one colour
+                _glyphs.Add(seg);
+                continue;
+            }
+            int first = t.Length > 0 && t[0] == Bidi.Lrm ? 1 : 0, i = first;
             while (i < t.Length)
             {
                 int n = CharLen(t, i);
@@ -362,7 +455,7 @@ internal sealed class TextLayout
                     {
                         text = t.Substring(i, n),
                         span = seg.span,
-                        x = seg.x + (i == 0 ? 0f : _m.MeasureWidth(_font, t[..i], _size)),
+                        x = seg.x + (i == first ? 0f : _m.MeasureWidth(_font, t[first..i], _size)),
                         y = seg.y,
                         width = _m.MeasureWidth(_font, t.Substring(i, n), _size),
                     });

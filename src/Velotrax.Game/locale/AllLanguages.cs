@@ -70,6 +70,9 @@ public static class AllLanguages
     public static Sprite? IconLang(int indexLanguage) =>
         indexLanguage >= 0 && indexLanguage < listIconLang.Count ? listIconLang[indexLanguage] : null;
 
+    /// <summary>Whether language <paramref name="indexLanguage"/> is written right to left (Arabic).</summary>
+    public static bool IsRightToLeft(int indexLanguage) => listLangShort[ValidIndex(indexLanguage)] == "SA";
+
     /// <summary><paramref name="indexLanguage"/> when it names a language of the table, else 0 (English).</summary>
     public static int ValidIndex(int indexLanguage) =>
         indexLanguage >= 0 && indexLanguage < listLangShort.Length ? indexLanguage : 0;
@@ -2179,5 +2182,56 @@ public static class AllLanguages
     public static readonly string[] controlsReset =
     {
         "Reset", "Сбросить", "Réinitialiser", "Zurücksetzen", "Restablecer", "Redefinir", "إعادة تعيين", "リセット", "초기화", "重置", "Đặt lại",
+    };
+
+    /// <summary>
+    /// Names of the keys and pad buttons that carry a word, one row per key in the order of the controls page's
+    /// named keys (arrows, Space, Enter, Escape, Tab, Backspace, Delete, Insert, Home, End, Page Up/Down, Shift,
+    /// Ctrl, Alt, the d-pad, the shoulder buttons and triggers, Start, Back, the sticks). Letter and digit keys
+    /// and the face buttons are shown as printed on them.
+    /// </summary>
+    public static readonly string[][] controlsKeyNames =
+    {
+        new[] { "Left", "Влево", "Gauche", "Links", "Izquierda", "Esquerda", "السهم الأيسر", "左矢印キー", "왼쪽 방향키", "左方向键", "Phím trái" }, // Left arrow
+        new[] { "Right", "Вправо", "Droite", "Rechts", "Derecha", "Direita", "السهم الأيمن", "右矢印キー", "오른쪽 방향키", "右方向键", "Phím phải" }, // Right arrow
+        new[] { "Up", "Вверх", "Haut", "Oben", "Arriba", "Cima", "السهم العلوي", "上矢印キー", "위쪽 방향키", "上方向键", "Phím lên" }, // Up arrow
+        new[] { "Down", "Вниз", "Bas", "Unten", "Abajo", "Baixo", "السهم السفلي", "下矢印キー", "아래쪽 방향키", "下方向键", "Phím xuống" }, // Down arrow
+        new[] { "Space", "Пробел", "Espace", "Leertaste", "Espacio", "Espaço", "مسافة", "スペース", "스페이스", "空格", "Phím cách" }, // Space
+        new[] { "Enter", "Enter", "Entrée", "Eingabe", "Intro", "Enter", "إدخال", "エンター", "엔터", "回车", "Enter" }, // Enter
+        new[] { "Esc", "Esc", "Échap", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc" }, // Escape
+        new[] { "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab" }, // Tab
+        new[] { "Backspace", "Backspace", "Retour arr.", "Rücktaste", "Retroceso", "Backspace", "مسافة للخلف", "バックスペース", "백스페이스", "退格", "Backspace" }, // Backspace
+        new[] { "Delete", "Delete", "Suppr", "Entf", "Supr", "Delete", "حذف", "Delete", "Delete", "删除", "Delete" }, // Delete
+        new[] { "Insert", "Insert", "Inser", "Einfg", "Insert", "Insert", "إدراج", "Insert", "Insert", "插入", "Insert" }, // Insert
+        new[] { "Home", "Home", "Début", "Home", "Inicio", "Home", "Home", "Home", "Home", "Home", "Home" }, // Home
+        new[] { "End", "End", "Fin", "Ende", "Fin", "End", "End", "End", "End", "End", "End" }, // End
+        new[] { "Page Up", "Page Up", "Page préc.", "Bild auf", "Re Pág", "Page Up", "Page Up", "Page Up", "Page Up", "Page Up", "Page Up" }, // Page up
+        new[] { "Page Down", "Page Down", "Page suiv.", "Bild ab", "Av Pág", "Page Down", "Page Down", "Page Down", "Page Down", "Page Down", "Page Down" }, // Page down
+        new[] { "Left Shift", "Левый Shift", "Maj gauche", "Umschalt links", "Mayús izq.", "Shift esq.", "Shift الأيسر", "左Shift", "왼쪽 Shift", "左Shift", "Shift trái" }, // Left Shift
+        new[] { "Right Shift", "Правый Shift", "Maj droite", "Umschalt rechts", "Mayús der.", "Shift dir.", "Shift الأيمن", "右Shift", "오른쪽 Shift", "右Shift", "Shift phải" }, // Right Shift
+        new[] { "Left Ctrl", "Левый Ctrl", "Ctrl gauche", "Strg links", "Ctrl izq.", "Ctrl esq.", "Ctrl الأيسر", "左Ctrl", "왼쪽 Ctrl", "左Ctrl", "Ctrl trái" }, // Left Ctrl
+        new[] { "Right Ctrl", "Правый Ctrl", "Ctrl droite", "Strg rechts", "Ctrl der.", "Ctrl dir.", "Ctrl الأيمن", "右Ctrl", "오른쪽 Ctrl", "右Ctrl", "Ctrl phải" }, // Right Ctrl
+        new[] { "Left Alt", "Левый Alt", "Alt", "Alt", "Alt izq.", "Alt esq.", "Alt الأيسر", "左Alt", "왼쪽 Alt", "左Alt", "Alt trái" }, // Left Alt
+        new[] { "Right Alt", "Правый Alt", "Alt Gr", "Alt Gr", "Alt Gr", "Alt Gr", "Alt الأيمن", "右Alt", "오른쪽 Alt", "右Alt", "Alt phải" }, // Right Alt
+        new[] { "D-pad Up", "Крестовина вверх", "Croix haut", "Steuerkreuz oben", "Cruceta arriba", "Direcional cima", "الاتجاه لأعلى", "十字キー上", "십자키 위", "十字键上", "D-pad lên" }, // d-pad up
+        new[] { "D-pad Down", "Крестовина вниз", "Croix bas", "Steuerkreuz unten", "Cruceta abajo", "Direcional baixo", "الاتجاه لأسفل", "十字キー下", "십자키 아래", "十字键下", "D-pad xuống" }, // d-pad down
+        new[] { "D-pad Left", "Крестовина влево", "Croix gauche", "Steuerkreuz links", "Cruceta izq.", "Direcional esq.", "الاتجاه لليسار", "十字キー左", "십자키 왼쪽", "十字键左", "D-pad trái" }, // d-pad left
+        new[] { "D-pad Right", "Крестовина вправо", "Croix droite", "Steuerkreuz rechts", "Cruceta der.", "Direcional dir.", "الاتجاه لليمين", "十字キー右", "십자키 오른쪽", "十字键右", "D-pad phải" }, // d-pad right
+        new[] { "Left bumper", "Левый бампер", "Bouton G", "Schultertaste L", "Bumper izq.", "Bumper esq.", "الكتف الأيسر", "LBボタン", "LB 버튼", "左肩键", "Nút vai trái" }, // left bumper
+        new[] { "Right bumper", "Правый бампер", "Bouton D", "Schultertaste R", "Bumper der.", "Bumper dir.", "الكتف الأيمن", "RBボタン", "RB 버튼", "右肩键", "Nút vai phải" }, // right bumper
+        new[] { "Left trigger", "Левый курок", "Gâchette G", "Trigger L", "Gatillo izq.", "Gatilho esq.", "الزناد الأيسر", "LTトリガー", "LT 트리거", "左扳机", "Cò trái" }, // left trigger
+        new[] { "Right trigger", "Правый курок", "Gâchette D", "Trigger R", "Gatillo der.", "Gatilho dir.", "الزناد الأيمن", "RTトリガー", "RT 트리거", "右扳机", "Cò phải" }, // right trigger
+        new[] { "Start", "Старт", "Start", "Start", "Start", "Start", "ابدأ", "スタート", "시작", "开始键", "Start" }, // Start
+        new[] { "Back", "Назад", "Retour", "Zurück", "Atrás", "Voltar", "رجوع", "バック", "뒤로", "返回键", "Quay lại" }, // Back
+        new[] { "Left stick", "Левый стик", "Stick G", "Linker Stick", "Stick izq.", "Analógico esq.", "العصا اليسرى", "左スティック", "왼쪽 스틱", "左摇杆", "Cần trái" }, // left stick press
+        new[] { "Right stick", "Правый стик", "Stick D", "Rechter Stick", "Stick der.", "Analógico dir.", "العصا اليمنى", "右スティック", "오른쪽 스틱", "右摇杆", "Cần phải" }, // right stick press
+    };
+
+    /// <summary>The friend picker's list when the service has nobody to invite.</summary>
+    public static readonly string[] menuNoFriendsToInvite =
+    {
+        "No friends to invite yet", "Пока некого пригласить", "Aucun ami à inviter pour l'instant", "Noch keine Freunde zum Einladen",
+        "Aún no hay amigos para invitar", "Ainda não há amigos para convidar", "لا يوجد أصدقاء لدعوتهم بعد", "招待できるフレンドはまだいません",
+        "아직 초대할 친구가 없습니다", "还没有可邀请的好友", "Chưa có bạn bè nào để mời",
     };
 }

@@ -65,10 +65,19 @@ public sealed class MessageFriendPicker : GameBehaviour
         {
             if (gameObject == null || IsDestroyed)
                 return;
-            _people.Clear();
-            _people.AddRange(people);
-            Rebuild();
+            ShowPeople(people);
         });
+    }
+
+    /// <summary>The people the service answered with; with nobody to invite the list says so instead of staying blank.</summary>
+    internal void ShowPeople(IEnumerable<(string id, string name, bool friend)> people)
+    {
+        _people.Clear();
+        _people.AddRange(people);
+        if (_people.Count == 0)
+            SocialDialogs.SetText(textEmpty, AllLanguages.menuNoFriendsToInvite[AllLanguages.ValidIndex(Modules.indexLanguage)],
+                AllLanguages.ValidIndex(Modules.indexLanguage));
+        Rebuild();
     }
 
     public void ButtonLoginClick()

@@ -73,6 +73,7 @@ public sealed partial class Modules
     {
         var m = new Modules(world, settings);
         world.SetService(m);
+        world.SetService<Velotrax.Engine.UI.ITextDirection>(new Locale.LanguageDirection(m));
         return m;
     }
 

@@ -72,7 +72,8 @@ public sealed class ControlsDialog : GameBehaviour
                 int slot = s < 2 ? s : 0;
                 var b = UiBuilder.FlatButton(row, s < 2 ? "Key" + s : "Pad", SlotX + s * (SlotW + SlotGap), (RowH - SlotH) * 0.5f, SlotW, SlotH,
                     s < 2 ? UiPalette.Blue : UiPalette.Purple, "", 0, () => c.StartCapture(action, device, slot));
-                c._slots[a, s] = UiBuilder.FillLabel(b.gameObject, "Value", "", 14, UiPalette.White, TextAnchor.MiddleCenter, font: font);
+                // key names run from "A" to "Umschalt rechts": a long one shrinks, or takes two lines
+                c._slots[a, s] = Shrinking(UiBuilder.FillLabel(b.gameObject, "Value", "", 14, UiPalette.White, TextAnchor.MiddleCenter, font: font), 9);
             }
         }
         float by = FirstRowY + InputBindings.Count * RowStep + 4f;
@@ -260,16 +261,38 @@ public sealed class ControlsDialog : GameBehaviour
 
     public string SlotText(InputAction action, int slot) => _slots[(int)action, slot]?.text ?? "";
 
-    /// <summary>How a key reads on a slot: "—" for none, digits as digits, pad buttons by their face ("A", "Start").</summary>
-    public static string KeyName(Key k) => k switch
+    /// <summary>The keys and buttons named in words, in the order of <see cref="AllLanguages.controlsKeyNames"/>.</summary>
+    internal static readonly Key[] NamedKeys =
     {
-        Key.None => "—",
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
-        Key.PadUp => "Pad Up",
-        Key.PadDown => "Pad Down",
-        Key.PadLeft => "Pad Left",
-        Key.PadRight => "Pad Right",
-        _ when InputBindings.IsPadKey(k) => k.ToString()[3..],
-        _ => k.ToString(),
+        Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Enter, Key.Escape, Key.Tab, Key.Backspace, Key.Delete,
+        Key.Insert, Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.LeftShift, Key.RightShift, Key.LeftControl,
+        Key.RightControl, Key.LeftAlt, Key.RightAlt, Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadLB,
+        Key.PadRB, Key.PadLT, Key.PadRT, Key.PadStart, Key.PadSelect, Key.PadLStick, Key.PadRStick,
     };
+
+    /// <summary>How a key reads on a slot in the player's language.</summary>
+    public string KeyName(Key k) => KeyName(k, Lang);
+
+    /// <summary>
+    /// How a key reads on a slot in language <paramref name="lang"/>: "—" for none; letters, digits, punctuation,
+    /// function keys and the face buttons (A, B, X, Y) as printed on them; the others by their name in the language.
+    /// </summary>
+    public static string KeyName(Key k, int lang)
+    {
+        int named = Array.IndexOf(NamedKeys, k);
+        if (named >= 0) return AllLanguages.controlsKeyNames[named][AllLanguages.ValidIndex(lang)];
+        return k switch
+        {
+            Key.None => "—",
+            >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
+            Key.Comma => ",",
+            Key.Period => ".",
+            Key.Slash => "/",
+            Key.Semicolon => ";",
+            Key.Minus => "-",
+            Key.Equal => "=",
+            _ when InputBindings.IsPadKey(k) => k.ToString()[3..],
+            _ => k.ToString(),
+        };
+    }
 }

@@ -5,7 +5,7 @@ namespace Velotrax.Game.Ui;
 
 /// <summary>
 /// Lets a label's text shrink, one point at a time down to <see cref="minSize"/>, until it fits its box: a one-line
-/// label within the width, a wrapping one within the height. It grows back to the designed size for a shorter text.
+/// label within the width, a wrapping one within the height with no word cut in two. It grows back to the designed size for a shorter text.
 /// For labels whose box cannot grow (a band, a button) and whose texts differ a lot between languages.
 /// </summary>
 public sealed class ShrinkToFit : Component
@@ -38,7 +38,18 @@ public sealed class ShrinkToFit : Component
     }
 
     private static bool Fits(Text t, float w, float h) =>
-        t.horizontalOverflow == HorizontalWrapMode.Overflow ? t.preferredWidth <= w + 0.5f : t.preferredHeight <= h + 0.5f;
+        t.horizontalOverflow == HorizontalWrapMode.Overflow ? t.preferredWidth <= w + 0.5f
+            : t.preferredHeight <= h + 0.5f && LongestWord(t) <= w + 0.5f;
+
+    /// <summary>The widest space-separated word of a wrapping label: a smaller size is better than a word cut in two.</summary>
+    internal static float LongestWord(Text t)
+    {
+        var m = Text.MeasurerOf(t.gameObject.World);
+        float best = 0f;
+        foreach (var word in t.text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+            best = MathF.Max(best, m.MeasureWidth(t.font, word, t.fontSize));
+        return best;
+    }
 
     protected override void OnEnable() => Fit();
 

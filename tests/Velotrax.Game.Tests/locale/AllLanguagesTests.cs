@@ -350,6 +350,9 @@ public class AllLanguagesTests
         static bool IsHan(char c) => c is >= '\u4E00' and <= '\u9FFF';
     }
 
+    // a key name kept as the legend printed on the key ("Esc", "Tab", "Home") is the same in every keyboard's language
     private static void AssertScript(string[] entries, string row, int lang, Func<char, bool> inScript, string script) =>
-        Assert.True(entries[lang].Any(inScript), $"{row}[{lang}] has no {script} text: \"{entries[lang]}\"");
+        Assert.True(entries[lang].Any(inScript) || (row.StartsWith(nameof(AllLanguages.controlsKeyNames) + "[", StringComparison.Ordinal)
+                                                    && entries[lang] == entries[0]),
+            $"{row}[{lang}] has no {script} text: \"{entries[lang]}\"");
 }

@@ -191,4 +191,28 @@ public class TextFitTests
         Assert.Equal(8 * 2 + 6 + 1, seen.Count);
         Assert.True(bad.Count == 0, $"{AllLanguages.listLangShort[lang]}: {bad.Count} labels overflow:\n" + string.Join("\n", bad.Distinct().Take(60)));
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryKeyAndButtonNameFitsItsSlotInEveryLanguage(int lang)
+    {
+        Assert.Equal(ControlsDialog.NamedKeys.Length, AllLanguages.controlsKeyNames.Length);
+        using var g = Game(lang);
+        var go = g.World.Find("CanvasDialogs/" + ControlsDialog.RootName)!;
+        var page = go.GetComponent<ControlsDialog>()!;
+        page.Show();
+        g.Frames(2);
+        var slot = g.World.Find($"CanvasDialogs/{ControlsDialog.RootName}/Box/RowHoverboard/Key0/Value")!.GetComponent<Text>()!;
+        var bad = new List<string>();
+        foreach (var k in Enum.GetValues<Velotrax.Engine.Input.Key>())
+        {
+            slot.text = page.KeyName(k);
+            g.Frame();
+            foreach (var b in Overflows(slot.gameObject, Measurer.Value)) bad.Add($"{k}: {b}");
+            // nor cut inside a word
+            float word = ShrinkToFit.LongestWord(slot);
+            if (word > slot.rectTransform.size.X + Slack) bad.Add($"{k}: a word of \"{slot.text}\" is {word:0} wide in {slot.rectTransform.size.X:0}");
+        }
+        Assert.True(bad.Count == 0, $"{AllLanguages.listLangShort[lang]}: {bad.Count} names overflow:\n" + string.Join("\n", bad));
+    }
 }
