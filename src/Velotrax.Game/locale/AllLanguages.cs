@@ -2234,4 +2234,21 @@ public static class AllLanguages
         "Aún no hay amigos para invitar", "Ainda não há amigos para convidar", "لا يوجد أصدقاء لدعوتهم بعد", "招待できるフレンドはまだいません",
         "아직 초대할 친구가 없습니다", "还没有可邀请的好友", "Chưa có bạn bè nào để mời",
     };
+
+    /// <summary>The friend picker when the list of people could not be fetched.</summary>
+    public static readonly string[] menuInviteListFailed =
+    {
+        "Could not load your friends. Try again later", "Не удалось загрузить друзей. Попробуйте позже",
+        "Impossible de charger vos amis. Réessayez plus tard", "Freunde konnten nicht geladen werden. Versuch es später noch einmal",
+        "No se pudieron cargar tus amigos. Inténtalo más tarde", "Não foi possível carregar seus amigos. Tente mais tarde",
+        "تعذّر تحميل أصدقائك. حاول لاحقًا", "フレンドを読み込めませんでした。あとでもう一度お試しください",
+        "친구 목록을 불러오지 못했습니다. 나중에 다시 시도하세요", "无法加载好友列表，请稍后再试", "Không tải được danh sách bạn bè. Hãy thử lại sau",
+    };
+
+    /// <summary>The waiting texts of the quick match and the room list while a dropped connection is made again.</summary>
+    public static readonly string[] menuReconnecting =
+    {
+        "Reconnecting", "Переподключение", "Reconnexion", "Verbindung wird wiederhergestellt", "Reconectando", "Reconectando",
+        "جارٍ إعادة الاتصال", "再接続中", "다시 연결하는 중", "正在重新连接", "Đang kết nối lại",
+    };
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Ui;
@@ -90,14 +91,14 @@ public sealed class MessageFindOpponent : GameBehaviour, IRoomCallbacks
 
     public void OnCreateRoomFailed(string reason) => awaitingRoom = false;
 
-    /// <summary>The connection dropped: the countdown stops and the waiting text says the game is loading again.</summary>
+    /// <summary>The connection dropped: the countdown stops and the waiting text says the game is reconnecting.</summary>
     public void OnReconnecting(string reason)
     {
         if (isClose || !isActiveAndEnabled) return;
         CancelInvoke();
         numLoading?.gameObject.SetActive(false);
         iconLoading?.SetActive(true);
-        iconLoading?.GetComponent<TextLoading>()?.CallStart();
+        iconLoading?.GetComponent<TextLoading>()?.CallStart(AllLanguages.menuReconnecting);
     }
 
     /// <summary>Back: the search goes on from where it is (in the room again, or looking for one).</summary>

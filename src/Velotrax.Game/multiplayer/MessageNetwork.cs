@@ -2,6 +2,7 @@ using System.Globalization;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Services;
 using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
 using Velotrax.Game.Run;
 using Velotrax.Game.State;
 using Velotrax.Game.Ui;
@@ -202,13 +203,13 @@ public sealed class MessageNetwork : GameBehaviour, IRoomCallbacks
 
     public void OnLeftRoom() => roomBox?.GetComponent<MessageRoom>()?.Close();
 
-    /// <summary>The connection dropped: the list waits behind the loading text until the lobby is back.</summary>
+    /// <summary>The connection dropped: the list waits behind the reconnecting text until the lobby is back.</summary>
     public void OnReconnecting(string reason)
     {
         if (!isActiveAndEnabled) return;
         contentFullA?.SetActive(false);
         loadingTextA?.SetActive(true);
-        loadingTextA?.GetComponent<TextLoading>()?.CallStart();
+        loadingTextA?.GetComponent<TextLoading>()?.CallStart(AllLanguages.menuReconnecting);
     }
 
     public void OnReconnected()

@@ -389,7 +389,8 @@ public sealed class FacebookController : GameBehaviour
     }
 
     /// <summary>Friends and other players the invite picker offers: (id, name, is a friend).</summary>
-    public void GetInvitable(Action<List<(string id, string name, bool friend)>> done)
+    /// <summary>The people the player may invite; <c>null</c> when the list could not be fetched or read.</summary>
+    public void GetInvitable(Action<List<(string id, string name, bool friend)>?> done)
     {
         if (!IsLoggedIn || _http == null || Session == null)
         {
@@ -398,9 +399,12 @@ public sealed class FacebookController : GameBehaviour
         }
         StartCoroutine(Request(_http.GetText(Session.GraphBase + "/me/invitable", null, Session.AccessToken), r =>
         {
-            var people = new List<(string, string, bool)>();
+            List<(string, string, bool)>? people = new();
             if (r.error != null)
+            {
                 LogError("invite list", r);
+                people = null;
+            }
             else
             {
                 try
@@ -409,7 +413,11 @@ public sealed class FacebookController : GameBehaviour
                         people.Add((p.GetProperty("id").GetString() ?? "", p.GetProperty("name").GetString() ?? "",
                             p.TryGetProperty("is_friend", out var f) && f.ValueKind == JsonValueKind.True));
                 }
-                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { }
+                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+                {
+                    Log.Warn("FB invite list: the answer could not be read: " + e.Message);
+                    people = null;
+                }
             }
             done(people);
         }));

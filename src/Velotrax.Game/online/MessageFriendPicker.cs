@@ -69,14 +69,17 @@ public sealed class MessageFriendPicker : GameBehaviour
         });
     }
 
-    /// <summary>The people the service answered with; with nobody to invite the list says so instead of staying blank.</summary>
-    internal void ShowPeople(IEnumerable<(string id, string name, bool friend)> people)
+    /// <summary>
+    /// The people the service answered with; with nobody to invite the list says so instead of staying blank, and
+    /// when the list could not be fetched (<c>null</c>) it says that.
+    /// </summary>
+    internal void ShowPeople(IEnumerable<(string id, string name, bool friend)>? people)
     {
         _people.Clear();
-        _people.AddRange(people);
+        if (people != null) _people.AddRange(people);
+        int lang = AllLanguages.ValidIndex(Modules.indexLanguage);
         if (_people.Count == 0)
-            SocialDialogs.SetText(textEmpty, AllLanguages.menuNoFriendsToInvite[AllLanguages.ValidIndex(Modules.indexLanguage)],
-                AllLanguages.ValidIndex(Modules.indexLanguage));
+            SocialDialogs.SetText(textEmpty, (people == null ? AllLanguages.menuInviteListFailed : AllLanguages.menuNoFriendsToInvite)[lang], lang);
         Rebuild();
     }
 

@@ -100,6 +100,18 @@ public class TextFitTests
             if (go.GetComponent<MessageSetting>() is { } setting) setting.StartShowMessage();
             g.Frames(30);
             Check(go.name, go);
+            // the waiting texts of the quick match and the room list while a dropped connection is made again, with all three dots
+            var waiting = go.GetComponent<Velotrax.Game.Multiplayer.MessageFindOpponent>()?.iconLoading
+                          ?? go.GetComponent<Velotrax.Game.Multiplayer.MessageNetwork>()?.loadingTextA;
+            if (waiting != null)
+            {
+                go.GetComponent<Velotrax.Game.Multiplayer.MessageFindOpponent>()?.OnReconnecting("test");
+                go.GetComponent<Velotrax.Game.Multiplayer.MessageNetwork>()?.OnReconnecting("test");
+                var dots = waiting.GetComponent<TextLoading>()!;
+                while (dots.numDots < 3) dots.UpdateText();
+                Assert.StartsWith(AllLanguages.menuReconnecting[lang], dots.textLoading!.text);
+                Check(go.name + " reconnecting", go);
+            }
             go.SetActive(false);
             g.Frames(1);
         }

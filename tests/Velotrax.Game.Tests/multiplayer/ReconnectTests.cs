@@ -1,4 +1,5 @@
 using Velotrax.Engine.UI;
+using Velotrax.Game.Locale;
 using Velotrax.Game.Multiplayer;
 using Velotrax.Game.State;
 
@@ -73,7 +74,7 @@ public class ReconnectTests
         await server.StopAsync();
         r.Until(() => r.NetOf(a).reconnecting, "the drop was not noticed");
         Assert.True(r.NetOf(a).inRoom);   // kept while it is being got back
-        r.Until(() => waiting.text.StartsWith("Loading", StringComparison.Ordinal), "the waiting text did not change");
+        r.Until(() => waiting.text.StartsWith(AllLanguages.menuReconnecting[0], StringComparison.Ordinal), "the waiting text did not say it reconnects");
         server.StartAgain();
 
         r.Until(() => r.NetOf(a).connected && r.NetOf(a).inRoom, "the room was not got back");

@@ -66,7 +66,7 @@ public class RateAndPickerTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void AnEmptyPickerSaysSoInTheLanguageWithinItsBoxAndBackClosesIt(int lang)
+    public void AnEmptyOrFailedPickerSaysSoInTheLanguageWithinItsBoxAndBackClosesIt(int lang)
     {
         using var g = Menu(lang);
         g.World.SetService<ITextMeasurer>(new Velotrax.Engine.Rendering.FontFileMeasurer(FontCoverageTests.Faces(false), FontCoverageTests.Faces(true)));
@@ -87,6 +87,13 @@ public class RateAndPickerTests
         Assert.False(picker.textEmpty.gameObject.activeSelf);
         picker.ShowPeople([]);
         g.Frames(2);
+
+        // the list could not be fetched: that is said, not "nobody to invite"
+        picker.ShowPeople(null);
+        g.Frames(2);
+        Assert.True(picker.textEmpty.gameObject.activeInHierarchy);
+        Assert.Equal(AllLanguages.menuInviteListFailed[lang], picker.textEmpty.text);
+        Assert.Empty(TextFitTests.Overflows(root, g.World.GetService<ITextMeasurer>()));
 
         g.Key(Key.Escape);
         g.Frames(30);
