@@ -71,7 +71,7 @@ public static class Program
             }
             using var types = args.Contains("--allocation-types") ? new Velotrax.Bench.AllocationSampler() : null;
 
-            double sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumJoin = 0, sumFrame = 0, worst = 0;
+            double sumUi = 0, sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumJoin = 0, sumFrame = 0, worst = 0;
             long draws = 0, uiDraws = 0, vertices = 0, bytes = 0, pipelined = 0;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
@@ -85,7 +85,7 @@ public static class Program
                 sumBuild += stats.buildMs;
                 sumDraw += stats.drawMs;
                 sumPresent += stats.presentMs;
-                sumJoin += stats.joinMs;
+                sumJoin += stats.joinMs; sumUi += window.UiMs;
                 if (stats.pipelined) pipelined++;
                 bytes += stats.lastAllocatedBytes;
                 draws += window.DrawCalls;
@@ -126,9 +126,27 @@ public static class Program
                 window.GeometryRecorder = null;
             }
             Console.WriteLine($"  recorded {recorded} frames of 3D geometry to {geometry} ({new FileInfo(geometry).Length / 1024} KB)");
+            Console.WriteLine("UI ms " + sumUi / n);
+            {
+                var nul = new NullCanvas();
+                var tt = Stopwatch.StartNew();
+                for (int k = 0; k < 1000; k++) Velotrax.Engine.UI.UiRenderer.Draw(w, nul, window.Text);
+                Console.WriteLine("UI walk ms " + tt.Elapsed.TotalMilliseconds / 1000 + " calls " + nul.n / 1000);
+            }
             Console.WriteLine(string.Format(c, "GAME_FRAME_MS {0:0.0000}", wall / n));
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
     }
+}
+
+sealed class NullCanvas : Velotrax.Engine.UI.ICanvasRenderer
+{
+    public long n;
+    public void FillRect(System.Numerics.Vector2 min, System.Numerics.Vector2 max, Velotrax.Engine.Core.Color a, Velotrax.Engine.Core.Color b, Velotrax.Engine.Core.Color c, Velotrax.Engine.Core.Color d, float r) => n++;
+    public void DrawSprite(Velotrax.Engine.UI.Sprite s, System.Numerics.Vector2 min, System.Numerics.Vector2 max, System.Numerics.Vector2 a, System.Numerics.Vector2 b, Velotrax.Engine.Core.Color t) => n++;
+    public void DrawRadial(Velotrax.Engine.UI.Sprite? s, System.Numerics.Vector2 min, System.Numerics.Vector2 max, float f, Velotrax.Engine.Core.Color t) => n++;
+    public void DrawText(Velotrax.Engine.UI.FontRef f, string t, System.Numerics.Vector2 p, float s, Velotrax.Engine.Core.Color c) => n++;
+    public void PushClip(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => n++;
+    public void PopClip() => n++;
 }

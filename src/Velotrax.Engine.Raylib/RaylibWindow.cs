@@ -15,7 +15,7 @@ namespace Velotrax.Engine.Raylib;
 /// to the window's edges (see <see cref="UiScreen"/>). F11 toggles borderless full screen at the desktop's
 /// resolution. Create it only when a display exists; headless runs never touch raylib.
 /// </summary>
-public sealed class RaylibWindow : IGameWindow
+public sealed unsafe class RaylibWindow : IGameWindow
 {
     public const float CanvasWidth = 480f, CanvasHeight = 800f;
 
@@ -60,6 +60,7 @@ public sealed class RaylibWindow : IGameWindow
     /// <summary>Milliseconds of the last frame spent building vertices, drawing, and presenting (swap).</summary>
     public double BuildMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
+    public long UiStart; public double UiMs;
     public double PresentMilliseconds { get; private set; }
 
     public bool ShouldClose { get; private set; }
@@ -83,9 +84,20 @@ public sealed class RaylibWindow : IGameWindow
     /// </summary>
     public bool Pipelined => _pipeline == PipelineMode.On || (_pipeline == PipelineMode.Auto && _targetFps == 0 && !_vsync);
 
+    /// <summary>
+    /// Buffers of rlgl's batch (shapes, the canvas, text): each flush of the batch goes to the next one. The software
+    /// rasteriser waits for everything drawn so far before a buffer the frame already drew from is written again, so
+    /// with raylib's single buffer the canvas pass stopped until the whole 3D view was rasterised.
+    /// </summary>
+    private const int BatchBuffers = 16, BatchElements = 4096;
+    private readonly RenderBatch* _batch;
+
     private RaylibWindow(WindowOptions options, Stopwatch since)
     {
         _sinceCreate = since;
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
+        Rlgl.SetRenderBatchActive(_batch);
         _scene = new SceneRenderer();
         Text = new RaylibText();
         Canvas = new RaylibCanvas(Text);
@@ -250,7 +262,7 @@ public sealed class RaylibWindow : IGameWindow
     /// Walks the world and builds the main view's vertices for the window's layout of the last <see cref="PollInput"/>;
     /// no raylib call, so the frame worker may run it while the previous frame is presented.
     /// </summary>
-    public double Prepare(World world)
+    public double Prepare(World world, bool besidePresent = false)
     {
         long t = Stopwatch.GetTimestamp();
         var settings = _scene.Settings(world);
@@ -259,7 +271,7 @@ public sealed class RaylibWindow : IGameWindow
         _preparedSettings = settings;
         _preparedCamera = cam;
         _preparedAspect = _areaW / (float)Math.Max(1, _areaH);
-        _scene.BuildMain(settings, cam, _preparedAspect, _areaH);
+        _scene.BuildMain(settings, cam, _preparedAspect, _areaH, alone: besidePresent);
         BuildMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         return BuildMilliseconds;
     }
@@ -288,6 +300,7 @@ public sealed class RaylibWindow : IGameWindow
         RL.ClearBackground(Raylib_cs.Color.Black);
         if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH);
 
+        UiStart = Stopwatch.GetTimestamp();
         Canvas.Begin(_scale, _origin, _frame, _uiX, _uiY, _uiW, _uiH);
         try
         {
@@ -299,6 +312,7 @@ public sealed class RaylibWindow : IGameWindow
             RaylibLog.Target.Error("drawing the UI", ex);
         }
         Canvas.End();
+        UiMs = Stopwatch.GetElapsedTime(UiStart).TotalMilliseconds;
 
         if (_capturePath != null) Capture(_capturePath);
         DrawMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -421,6 +435,9 @@ public sealed class RaylibWindow : IGameWindow
         Canvas.Dispose();
         Text.Dispose();
         _scene.Dispose();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        System.Runtime.InteropServices.NativeMemory.Free(_batch);
         RL.CloseWindow();
     }
 }

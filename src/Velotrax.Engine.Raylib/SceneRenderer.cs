@@ -71,7 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderSettings _defaults = new();
     private Light? _light;
     private int _frame, _sweptTargets;
-    private bool _warnedTooBig;
+    private bool _warnedTooBig, _alone;
 
     public bool Valid { get; }
     /// <summary>Draw calls and vertices of the last camera pass; objects drawn and culled for the main camera.</summary>
@@ -372,8 +372,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Builds the main camera's batches for this frame in memory. It makes no GL call, so it may run on another
     /// thread than the window's (while the previous frame is presented); <see cref="UploadMain"/> sends them.
     /// </summary>
-    public void BuildMain(RenderSettings settings, Camera? main, float aspect, int pixelsHigh)
+    /// <param name="alone">build on the calling thread only: beside a present the rasteriser's threads need the cores</param>
+    public void BuildMain(RenderSettings settings, Camera? main, float aspect, int pixelsHigh, bool alone = false)
     {
+        _alone = alone;
         Objects = Culled = 0;
         if (main == null)
         {
@@ -635,7 +637,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long vertices = 0;
         for (int i = 0; i < set.opaqueCount; i++) vertices += set.opaqueItems[i].cpu.positions.Length;
         for (int i = 0; i < set.twoSidedCount; i++) vertices += set.twoSidedItems[i].cpu.positions.Length;
-        int n = (int)Math.Clamp(vertices / VerticesPerChunk, 1, Math.Min(Chunks, _helpers.Length + 1));
+        int n = (int)Math.Clamp(vertices / VerticesPerChunk, 1, Math.Min(Chunks, (_alone ? 0 : _helpers.Length) + 1));
         int o = 0, t = 0;
         for (int c = 0; c < n; c++)
         {
@@ -807,6 +809,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             float aspect = target.width / (float)target.height;
             var view = MakeView(cam, aspect, target.height, _mainView.flatForward);
+            _alone = false;
             BuildSet(_targetSet, view, settings, countStats: false);
             Upload(_targetSet);
             RL.BeginTextureMode(rt);

@@ -21,9 +21,10 @@ public interface IGameWindow : IDisposable
     void Render(World world);
     /// <summary>
     /// Collects the world's cameras and objects and builds the main view's vertices, without touching the graphics
-    /// or window library; any thread, while nothing else uses the world. Returns its milliseconds.
+    /// or window library; any thread, while nothing else uses the world. <paramref name="besidePresent"/>: it runs on
+    /// the frame worker while the window presents (the rasteriser's threads then need the cores). Returns its milliseconds.
     /// </summary>
-    double Prepare(World world);
+    double Prepare(World world, bool besidePresent = false);
     /// <summary>Uploads what <see cref="Prepare"/> built and draws the 3D pass and the UI, not yet shown (the window's thread).</summary>
     void Draw(World world);
     /// <summary>Shows what <see cref="Draw"/> drew (the buffer swap, then the frame cap's wait). Returns its milliseconds.</summary>

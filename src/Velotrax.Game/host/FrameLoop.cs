@@ -235,7 +235,7 @@ public sealed class FrameLoop : IDisposable
                 try
                 {
                     _loop.Step(_dt, countLogic: false);
-                    BuildMs = _loop._window!.Prepare(_loop._world);
+                    BuildMs = _loop._window!.Prepare(_loop._world, besidePresent: true);
                 }
                 catch (Exception ex)
                 {
