@@ -71,7 +71,7 @@ public static class Program
             }
             using var types = args.Contains("--allocation-types") ? new Velotrax.Bench.AllocationSampler() : null;
 
-            double sumUi = 0, sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumJoin = 0, sumFrame = 0, worst = 0;
+            double sumCanvas = 0, sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumJoin = 0, sumFrame = 0, worst = 0;
             long draws = 0, uiDraws = 0, vertices = 0, bytes = 0, pipelined = 0;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
@@ -85,7 +85,8 @@ public static class Program
                 sumBuild += stats.buildMs;
                 sumDraw += stats.drawMs;
                 sumPresent += stats.presentMs;
-                sumJoin += stats.joinMs; sumUi += window.UiMs;
+                sumJoin += stats.joinMs;
+                sumCanvas += window.CanvasMilliseconds;
                 if (stats.pipelined) pipelined++;
                 bytes += stats.lastAllocatedBytes;
                 draws += window.DrawCalls;
@@ -107,8 +108,8 @@ public static class Program
                     "  pipelined ({0} of {1} frames): on the frame worker, beside presenting: logic {2:0.000} ms, vertex building {3:0.000} ms; " +
                     "window thread: drawing {4:0.000} ms, presenting {5:0.000} ms, waiting for the worker {6:0.000} ms, other {7:0.000} ms",
                     pipelined, frames, sumLogic / n, sumBuild / n, sumDraw / n, sumPresent / n, sumJoin / n, (sumFrame - sumDraw - sumPresent - sumJoin) / n));
-            Console.WriteLine(string.Format(c, "  {0:0.0} 3D draw calls, {1:0.0} canvas draw calls, {2:0} vertices a frame; status {3}",
-                draws / n, uiDraws / n, vertices / n, w.TryGetService<Velotrax.Game.State.Modules>()?.statusGame));
+            Console.WriteLine(string.Format(c, "  {0:0.0} 3D draw calls, {1:0.0} canvas draw calls (the canvas {4:0.000} ms of the drawing), {2:0} vertices a frame; status {3}",
+                draws / n, uiDraws / n, vertices / n, w.TryGetService<Velotrax.Game.State.Modules>()?.statusGame, sumCanvas / n));
             // the timing pass itself allocates nothing: these are the game's own bytes, the window's thread's and the worker's
             Console.WriteLine(string.Format(c, "  managed allocation: {0:0.0} B a frame", bytes / n));
             types?.Report(Console.Out);
@@ -126,13 +127,6 @@ public static class Program
                 window.GeometryRecorder = null;
             }
             Console.WriteLine($"  recorded {recorded} frames of 3D geometry to {geometry} ({new FileInfo(geometry).Length / 1024} KB)");
-            Console.WriteLine("UI ms " + sumUi / n);
-            {
-                var nul = new NullCanvas();
-                var tt = Stopwatch.StartNew();
-                for (int k = 0; k < 1000; k++) Velotrax.Engine.UI.UiRenderer.Draw(w, nul, window.Text);
-                Console.WriteLine("UI walk ms " + tt.Elapsed.TotalMilliseconds / 1000 + " calls " + nul.n / 1000);
-            }
             Console.WriteLine(string.Format(c, "GAME_FRAME_MS {0:0.0000}", wall / n));
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -140,13 +134,3 @@ public static class Program
     }
 }
 
-sealed class NullCanvas : Velotrax.Engine.UI.ICanvasRenderer
-{
-    public long n;
-    public void FillRect(System.Numerics.Vector2 min, System.Numerics.Vector2 max, Velotrax.Engine.Core.Color a, Velotrax.Engine.Core.Color b, Velotrax.Engine.Core.Color c, Velotrax.Engine.Core.Color d, float r) => n++;
-    public void DrawSprite(Velotrax.Engine.UI.Sprite s, System.Numerics.Vector2 min, System.Numerics.Vector2 max, System.Numerics.Vector2 a, System.Numerics.Vector2 b, Velotrax.Engine.Core.Color t) => n++;
-    public void DrawRadial(Velotrax.Engine.UI.Sprite? s, System.Numerics.Vector2 min, System.Numerics.Vector2 max, float f, Velotrax.Engine.Core.Color t) => n++;
-    public void DrawText(Velotrax.Engine.UI.FontRef f, string t, System.Numerics.Vector2 p, float s, Velotrax.Engine.Core.Color c) => n++;
-    public void PushClip(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => n++;
-    public void PopClip() => n++;
-}

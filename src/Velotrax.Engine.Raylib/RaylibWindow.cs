@@ -60,7 +60,8 @@ public sealed unsafe class RaylibWindow : IGameWindow
     /// <summary>Milliseconds of the last frame spent building vertices, drawing, and presenting (swap).</summary>
     public double BuildMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
-    public long UiStart; public double UiMs;
+    /// <summary>The canvas pass's share of <see cref="DrawMilliseconds"/>.</summary>
+    public double CanvasMilliseconds { get; private set; }
     public double PresentMilliseconds { get; private set; }
 
     public bool ShouldClose { get; private set; }
@@ -300,7 +301,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
         RL.ClearBackground(Raylib_cs.Color.Black);
         if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH);
 
-        UiStart = Stopwatch.GetTimestamp();
+        long canvasStart = Stopwatch.GetTimestamp();
         Canvas.Begin(_scale, _origin, _frame, _uiX, _uiY, _uiW, _uiH);
         try
         {
@@ -312,7 +313,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
             RaylibLog.Target.Error("drawing the UI", ex);
         }
         Canvas.End();
-        UiMs = Stopwatch.GetElapsedTime(UiStart).TotalMilliseconds;
+        CanvasMilliseconds = Stopwatch.GetElapsedTime(canvasStart).TotalMilliseconds;
 
         if (_capturePath != null) Capture(_capturePath);
         DrawMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
