@@ -69,8 +69,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
 
     private float _frameSeconds;
     private long _lastPoll, _lastPresentEnd;
-    // raylib's EndDrawing reads the window's events after the swap; a frame shown by Present leaves that to PollInput
-    private bool _eventsPolled = true;
+    private readonly WindowEventReads _events = new();
     private int _targetFps;
     private bool _vsync;
     private readonly PipelineMode _pipeline;
@@ -209,8 +208,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
     {
         Attach(world);
         // exactly one read of the window's events between two reads of the input, so no key or click is dropped
-        if (!_eventsPolled) RL.PollInputEvents();
-        _eventsPolled = false;
+        if (_events.BeforeInput()) RL.PollInputEvents();
         long now = Stopwatch.GetTimestamp();
         _frameSeconds = _lastPoll == 0 ? RL.GetFrameTime() : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
         _lastPoll = now;
@@ -250,7 +248,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
         Draw(world);
         long t = Stopwatch.GetTimestamp();
         RL.EndDrawing();
-        _eventsPolled = true;
+        _events.ShownByEndDrawing();
         _lastPresentEnd = Stopwatch.GetTimestamp();
         PresentMilliseconds = Stopwatch.GetElapsedTime(t, _lastPresentEnd).TotalMilliseconds;
         var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
@@ -332,7 +330,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
         long t = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         RL.SwapScreenBuffer();
-        _eventsPolled = false;
+        _events.ShownBySwap();
         if (_targetFps > 0 && _lastPresentEnd != 0)
         {
             double left = 1.0 / _targetFps - Stopwatch.GetElapsedTime(_lastPresentEnd).TotalSeconds;
@@ -396,6 +394,7 @@ public sealed unsafe class RaylibWindow : IGameWindow
                 RL.ClearBackground(Raylib_cs.Color.Black);
                 Capture(full);
                 RL.EndDrawing();
+                _events.ShownByEndDrawing();
             }
         }
         finally
