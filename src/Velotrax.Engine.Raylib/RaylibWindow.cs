@@ -15,7 +15,7 @@ namespace Velotrax.Engine.Raylib;
 /// to the window's edges (see <see cref="UiScreen"/>). F11 toggles borderless full screen at the desktop's
 /// resolution. Create it only when a display exists; headless runs never touch raylib.
 /// </summary>
-public sealed unsafe class RaylibWindow : IGameWindow
+public sealed class RaylibWindow : IGameWindow
 {
     public const float CanvasWidth = 480f, CanvasHeight = 800f;
 
@@ -84,20 +84,9 @@ public sealed unsafe class RaylibWindow : IGameWindow
     /// </summary>
     public bool Pipelined => _pipeline == PipelineMode.On || (_pipeline == PipelineMode.Auto && _targetFps == 0 && !_vsync);
 
-    /// <summary>
-    /// Buffers of rlgl's batch (shapes, the canvas, text): each flush of the batch goes to the next one. The software
-    /// rasteriser waits for everything drawn so far before a buffer the frame already drew from is written again, so
-    /// with raylib's single buffer the canvas pass stopped until the whole 3D view was rasterised.
-    /// </summary>
-    private const int BatchBuffers = 16, BatchElements = 4096;
-    private readonly RenderBatch* _batch;
-
     private RaylibWindow(WindowOptions options, Stopwatch since)
     {
         _sinceCreate = since;
-        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
-        Rlgl.SetRenderBatchActive(_batch);
         _scene = new SceneRenderer();
         Text = new RaylibText();
         Canvas = new RaylibCanvas(Text);
@@ -435,9 +424,6 @@ public sealed unsafe class RaylibWindow : IGameWindow
         Canvas.Dispose();
         Text.Dispose();
         _scene.Dispose();
-        Rlgl.SetRenderBatchActive(null);
-        Rlgl.UnloadRenderBatch(*_batch);
-        System.Runtime.InteropServices.NativeMemory.Free(_batch);
         RL.CloseWindow();
     }
 }
