@@ -199,6 +199,9 @@ public sealed class FrameLoop : IDisposable
         private ExceptionDispatchInfo? _failure;
         public double LogicMs, BuildMs;
 
+        private readonly System.Globalization.CultureInfo _culture = System.Globalization.CultureInfo.CurrentCulture,
+            _uiCulture = System.Globalization.CultureInfo.CurrentUICulture;
+
         public FrameWorker(FrameLoop loop)
         {
             _loop = loop;
@@ -226,6 +229,9 @@ public sealed class FrameLoop : IDisposable
 
         private void Loop()
         {
+            // the step formats and compares text as it does on the window's thread
+            System.Globalization.CultureInfo.CurrentCulture = _culture;
+            System.Globalization.CultureInfo.CurrentUICulture = _uiCulture;
             while (true)
             {
                 _go.Wait();
