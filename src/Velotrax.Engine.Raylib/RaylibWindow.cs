@@ -285,8 +285,11 @@ public sealed class RaylibWindow : IGameWindow
         RL.BeginDrawing();
         _scene.UploadMain();
         _scene.RenderTargets(world, settings);
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH);
+        // a 3D view over the whole window is cleared to its background: the rasteriser clears fast, and a filled
+        // rectangle would be blended over every pixel
+        bool whole = cam != null && _areaX == 0 && _areaY == 0 && _areaW == RL.GetScreenWidth() && _areaH == RL.GetScreenHeight();
+        RL.ClearBackground(whole ? RaylibCanvas.ToRl(cam!.backgroundColor.WithAlpha(1f)) : Raylib_cs.Color.Black);
+        if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH, cleared: whole);
 
         long canvasStart = Stopwatch.GetTimestamp();
         Canvas.Begin(_scale, _origin, _frame, _uiX, _uiY, _uiW, _uiH);

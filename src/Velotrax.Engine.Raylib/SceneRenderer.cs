@@ -833,11 +833,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.MemFree(src);
     }
 
-    /// <summary>Draws the main camera into a window area (pixels, y down); clears it with the camera's background.</summary>
-    public void RenderMain(Camera cam, RenderSettings settings, int x, int y, int w, int h)
+    /// <summary>
+    /// Draws the main camera into a window area (pixels, y down); fills it with the camera's background first unless
+    /// <paramref name="cleared"/> (the window was cleared to it).
+    /// </summary>
+    public void RenderMain(Camera cam, RenderSettings settings, int x, int y, int w, int h, bool cleared = false)
     {
         if (w <= 0 || h <= 0) return;
-        RL.DrawRectangle(x, y, w, h, RaylibCanvas.ToRl(cam.backgroundColor.WithAlpha(1f)));
+        if (!cleared) RL.DrawRectangle(x, y, w, h, RaylibCanvas.ToRl(cam.backgroundColor.WithAlpha(1f)));
         Rlgl.DrawRenderBatchActive();
         // render textures leave rlgl's framebuffer size behind, so ask the window
         int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
