@@ -73,7 +73,7 @@ public sealed class FrameLoop : IDisposable
             if (!_pending)
             {
                 if (!Poll(window)) return false;
-                Step(window.FrameSeconds, countLogic: true);
+                Step(_host.Options.FixedDt ?? window.FrameSeconds, countLogic: true);
                 _world.TryGetService<IAudioBackend>()?.Update();
                 _stats.buildMs = window.Prepare(_world);
             }

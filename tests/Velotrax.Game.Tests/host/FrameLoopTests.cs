@@ -34,7 +34,8 @@ public class FrameLoopTests
 
         public bool Pipelined { get; set; } = pipelined;
         public bool ShouldClose => false;
-        public float FrameSeconds => HeadlessGame.Dt;
+        // not the fixed step: the host must step by --fixed-dt whatever the window measured
+        public float FrameSeconds => 0.031f;
         /// <summary>At the n-th present (1-based) this key arrives.</summary>
         public readonly Dictionary<int, Key> KeyAtPresent = new();
         public int Presents, PreparedOffMain, Delivered, Prepares;
