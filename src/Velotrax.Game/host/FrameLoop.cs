@@ -65,8 +65,7 @@ public sealed class FrameLoop : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         long workerBytes = 0;
-        bool closing = false;
-        _stats.pipelined = false;
+        bool closing = false, pipelined = false;
         var window = _window;
         if (window != null && (_pending || window.Pipelined))
         {
@@ -99,7 +98,7 @@ public sealed class FrameLoop : IDisposable
                     _stats.joinMs = Stopwatch.GetElapsedTime(j).TotalMilliseconds;
                     _stats.logicMs = _worker.LogicMs;
                     _stats.buildMs = _worker.BuildMs;
-                    _stats.pipelined = true;
+                    pipelined = true;
                     _world.TryGetService<IAudioBackend>()?.Update();
                     _pending = true;
                 }
@@ -118,6 +117,8 @@ public sealed class FrameLoop : IDisposable
             window?.Render(_world);
             _stats.joinMs = 0;
         }
+        // set only now: the step on the worker reads the last finished frame's figures (the F3 read-out)
+        _stats.pipelined = pipelined;
         EndFrame(t0, workerBytes);
         if (closing) return false;
         // a stepped frame that asked to quit is still drawn, as when the loop does not pipeline

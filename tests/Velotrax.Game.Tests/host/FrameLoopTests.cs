@@ -38,7 +38,7 @@ public class FrameLoopTests
         public float FrameSeconds => 0.031f;
         /// <summary>At the n-th present (1-based) this key arrives.</summary>
         public readonly Dictionary<int, Key> KeyAtPresent = new();
-        public int Presents, PreparedOffMain, Delivered, Prepares;
+        public int Presents, PreparedOffMain, Delivered, Prepares, SawPipelinedFigures;
         public int ThrowInPrepareAt = -1;
         public bool Overlapped, WrongThread, DrewOther;
 
@@ -68,6 +68,8 @@ public class FrameLoopTests
             if (++Prepares == ThrowInPrepareAt) throw new InvalidOperationException("building failed");
             Enter();
             if (Environment.CurrentManagedThreadId != _main) PreparedOffMain++;
+            // what the F3 read-out shows: the last finished frame's figures
+            if (Velotrax.Engine.Rendering.FrameStats.Of(world).pipelined) SawPipelinedFigures++;
             _preparedFrame = world.Time.frameCount;
             Exit();
             return 0;
@@ -128,6 +130,9 @@ public class FrameLoopTests
         // the pipelined steps after the first ran on the worker, never beside a draw, and each draw showed its step
         Assert.Equal(frames - 1, pipedWindow.PreparedOffMain);
         Assert.Equal(0, plainWindow.PreparedOffMain);
+        // the step beside each present after the first sees the frames reported as pipelined
+        Assert.Equal(frames - 2, pipedWindow.SawPipelinedFigures);
+        Assert.Equal(0, plainWindow.SawPipelinedFigures);
         foreach (var w in new[] { plainWindow, pipedWindow })
         {
             Assert.False(w.Overlapped);
