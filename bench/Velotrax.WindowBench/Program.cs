@@ -3,6 +3,7 @@ using System.Globalization;
 using Velotrax.Engine.Audio;
 using Velotrax.Engine.Core;
 using Velotrax.Engine.Raylib;
+using Velotrax.Engine.Rendering;
 using Velotrax.Game.Host;
 
 namespace Velotrax.WindowBench;
@@ -14,7 +15,10 @@ namespace Velotrax.WindowBench;
 /// (the buffer swap). Afterwards it records the 3D geometry of a stretch of frames to a file for the bare raylib
 /// program in bench/Velotrax.BareRaylib, which draws exactly that and nothing else.
 ///
-/// usage: Velotrax.WindowBench [frames] [geometry file] [--overlay] [--allocation-types]
+/// The frames run through the game's own frame loop, pipelined as the game runs them (VELOTRAX_PIPELINE, "auto"
+/// pipelines an uncapped window): logic and vertex building then run on the frame worker beside presenting.
+///
+/// usage: Velotrax.WindowBench [frames] [geometry file] [--overlay] [--allocation-types] [--pipeline on|off|auto]
 /// (--overlay: with the F3 read-out open; --allocation-types: which types the measured frames allocate)
 /// </summary>
 public static class Program
@@ -24,13 +28,15 @@ public static class Program
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1500;
         string geometry = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : Path.Combine(Path.GetTempPath(), "velotrax-geometry.bin");
         bool overlay = args.Contains("--overlay");
+        int pi = Array.IndexOf(args, "--pipeline");
+        var pipeline = pi >= 0 && pi + 1 < args.Length ? PipelineModes.Parse(args[pi + 1]) : PipelineModes.FromEnvironment();
         var dir = Path.Combine(Path.GetTempPath(), "velotrax-windowbench-" + Environment.ProcessId);
         Log.Process.Sink = TextWriter.Null;
 
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Create(new WindowOptions { Title = "Velotrax bench", Audio = false, VSync = false, TargetFps = 0 });
+            window = RaylibWindow.Create(new WindowOptions { Title = "Velotrax bench", Audio = false, VSync = false, TargetFps = 0, Pipeline = pipeline });
         }
         catch (InvalidOperationException ex)
         {
@@ -39,55 +45,50 @@ public static class Program
         }
         using (window)
         {
-            var host = new GameHost(GameOptions.Parse(["--autoplay", "--seed", "11", "--data-dir", dir]));
+            // the game's time steps by a 60th of a second whatever the frame rate, so every run sees the same race
+            var host = new GameHost(GameOptions.Parse(["--autoplay", "--seed", "11", "--data-dir", dir]) with { FixedDt = 1f / 60f });
             host.World.Log.Sink = TextWriter.Null;
             window.Attach(host.World);
             GameInstaller.Install(host);
             var w = host.World;
-            long logicBytes = 0, renderBytes = 0;
-            void Frame(out double logic)
+            var stats = FrameStats.Of(w);
+            bool pressF3 = false;
+            using var loop = host.StartFrames(window);
+            loop.AfterPoll = world =>
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                window.PollInput(w);
-                w.Input.focused = true; // no window manager under Xvfb
-                long t = Stopwatch.GetTimestamp();
-                w.Step(1f / 60f);
-                logic = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                w.TryGetService<IAudioBackend>()?.Update();
-                long a1 = GC.GetAllocatedBytesForCurrentThread();
-                window.Render(w);
-                long a2 = GC.GetAllocatedBytesForCurrentThread();
-                logicBytes += a1 - a0;
-                renderBytes += a2 - a1;
-            }
+                world.Input.focused = true; // no window manager under Xvfb
+                if (pressF3) world.Input.PressKey(Velotrax.Engine.Input.Key.F3);
+                pressF3 = false;
+            };
 
             // the loading scene, the menu, the glide in and a few seconds of running
-            for (int i = 0; i < 900; i++) Frame(out _);
+            for (int i = 0; i < 900; i++) loop.Frame();
             if (overlay)
             {
                 // F3: the frame figures' read-out, open for the measured frames
-                window.PollInput(w);
-                w.Input.PressKey(Velotrax.Engine.Input.Key.F3);
-                w.Step(1f / 60f);
-                window.Render(w);
+                pressF3 = true;
+                for (int i = 0; i < 3; i++) loop.Frame();
             }
-            logicBytes = renderBytes = 0;
             using var types = args.Contains("--allocation-types") ? new Velotrax.Bench.AllocationSampler() : null;
 
-            double sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumFrame = 0, worst = 0;
-            long draws = 0, uiDraws = 0, vertices = 0;
+            double sumCanvas = 0, sumLogic = 0, sumBuild = 0, sumDraw = 0, sumPresent = 0, sumJoin = 0, sumFrame = 0, worst = 0;
+            long draws = 0, uiDraws = 0, vertices = 0, bytes = 0, pipelined = 0;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                Frame(out double logic);
+                loop.Frame();
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 sumFrame += ms;
                 worst = Math.Max(worst, ms);
-                sumLogic += logic;
-                sumBuild += window.BuildMilliseconds;
-                sumDraw += window.DrawMilliseconds;
-                sumPresent += window.PresentMilliseconds;
+                sumLogic += stats.logicMs;
+                sumBuild += stats.buildMs;
+                sumDraw += stats.drawMs;
+                sumPresent += stats.presentMs;
+                sumJoin += stats.joinMs;
+                sumCanvas += window.CanvasMilliseconds;
+                if (stats.pipelined) pipelined++;
+                bytes += stats.lastAllocatedBytes;
                 draws += window.DrawCalls;
                 uiDraws += window.UiDrawCalls;
                 vertices += window.VerticesDrawn;
@@ -97,13 +98,20 @@ public static class Program
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c, "game, windowed {0}x{1}, uncapped: {2} frames, {3:0.000} ms a frame ({4:0} fps), worst {5:0.00} ms",
                 Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), frames, wall / n, 1000.0 * n / wall, worst));
-            Console.WriteLine(string.Format(c, "  logic {0:0.000} ms, vertex building {1:0.000} ms, drawing {2:0.000} ms, presenting {3:0.000} ms, other {4:0.000} ms",
-                sumLogic / n, sumBuild / n, sumDraw / n, sumPresent / n, (sumFrame - sumLogic - sumBuild - sumDraw - sumPresent) / n));
-            Console.WriteLine(string.Format(c, "  {0:0.0} 3D draw calls, {1:0.0} canvas draw calls, {2:0} vertices a frame; status {3}",
-                draws / n, uiDraws / n, vertices / n, w.TryGetService<Velotrax.Game.State.Modules>()?.statusGame));
-            // the timing pass itself allocates nothing: these are the game's own bytes
-            Console.WriteLine(string.Format(c, "  managed allocation: {0:0.0} B a frame (input, logic and sound {1:0.0} B, rendering and UI {2:0.0} B)",
-                (logicBytes + renderBytes) / n, logicBytes / n, renderBytes / n));
+            if (pipelined == 0)
+                Console.WriteLine(string.Format(c, "  not pipelined: logic {0:0.000} ms, vertex building {1:0.000} ms, drawing {2:0.000} ms, presenting {3:0.000} ms, other {4:0.000} ms",
+                    sumLogic / n, sumBuild / n, sumDraw / n, sumPresent / n, (sumFrame - sumLogic - sumBuild - sumDraw - sumPresent) / n));
+            else
+                // the worker's logic and building overlap the present; what the window's thread spends is drawing,
+                // presenting, the wait for the worker after presenting, and the rest (input, sound, bookkeeping)
+                Console.WriteLine(string.Format(c,
+                    "  pipelined ({0} of {1} frames): on the frame worker, beside presenting: logic {2:0.000} ms, vertex building {3:0.000} ms; " +
+                    "window thread: drawing {4:0.000} ms, presenting {5:0.000} ms, waiting for the worker {6:0.000} ms, other {7:0.000} ms",
+                    pipelined, frames, sumLogic / n, sumBuild / n, sumDraw / n, sumPresent / n, sumJoin / n, (sumFrame - sumDraw - sumPresent - sumJoin) / n));
+            Console.WriteLine(string.Format(c, "  {0:0.0} 3D draw calls, {1:0.0} canvas draw calls (the canvas {4:0.000} ms of the drawing), {2:0} vertices a frame; status {3}",
+                draws / n, uiDraws / n, vertices / n, w.TryGetService<Velotrax.Game.State.Modules>()?.statusGame, sumCanvas / n));
+            // the timing pass itself allocates nothing: these are the game's own bytes, the window's thread's and the worker's
+            Console.WriteLine(string.Format(c, "  managed allocation: {0:0.0} B a frame", bytes / n));
             types?.Report(Console.Out);
 
             // the geometry of the next stretch of frames, for the bare program
@@ -115,7 +123,7 @@ public static class Program
                 file.Write(Raylib_cs.Raylib.GetScreenHeight());
                 file.Write(recorded);
                 window.GeometryRecorder = file;
-                for (int i = 0; i < recorded; i++) Frame(out _);
+                for (int i = 0; i < recorded; i++) loop.Frame();
                 window.GeometryRecorder = null;
             }
             Console.WriteLine($"  recorded {recorded} frames of 3D geometry to {geometry} ({new FileInfo(geometry).Length / 1024} KB)");
@@ -125,3 +133,4 @@ public static class Program
         return 0;
     }
 }
+

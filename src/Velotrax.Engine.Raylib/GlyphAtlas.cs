@@ -18,11 +18,14 @@ internal struct GlyphSlot
 /// One texture holding the glyphs of one font chain at one pixel size. Glyphs are rasterised by raylib
 /// (stb_truetype) as codepoints arrive, shelf-packed into a grey+alpha buffer and uploaded; the atlas
 /// grows downwards when full. Changing the texture mid-frame is safe because the caller flushes the batch.
+/// A small white block in the top-left corner lets the canvas fill plain shapes from the atlas too, so a label's
+/// background and its text go out in one draw call.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
     private const int Padding = 2;
     private const int MaxHeight = 8192;
+    private const int WhiteBlock = 4;
 
     private readonly FontChain _chain;
     private readonly Dictionary<int, GlyphSlot> _slots = new();
@@ -49,6 +52,23 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _width = emPixels <= 24 ? 512 : emPixels <= 48 ? 1024 : 2048;
         _height = 256;
         _pixels = new byte[_width * _height * 2];
+        for (int y = 0; y < WhiteBlock; y++)
+            for (int x = 0; x < WhiteBlock; x++)
+            {
+                _pixels[(y * _width + x) * 2] = 255;
+                _pixels[(y * _width + x) * 2 + 1] = 255;
+            }
+        _nextShelfY = WhiteBlock + Padding;
+    }
+
+    /// <summary>Texture coordinates of the middle of the white block (false before the texture exists).</summary>
+    public bool TryWhite(out float u, out float v)
+    {
+        u = v = 0f;
+        if (!_textureValid || _texture.Width <= 0 || _texture.Height <= 0) return false;
+        u = WhiteBlock * 0.5f / _texture.Width;
+        v = WhiteBlock * 0.5f / _texture.Height;
+        return true;
     }
 
     public void Queue(int rasterCodepoint)

@@ -87,13 +87,17 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         if (w <= 0f || h <= 0f) return;
         if (topLeft.a <= 0f && topRight.a <= 0f && bottomRight.a <= 0f && bottomLeft.a <= 0f) return;
         float r = MathF.Min(cornerRadius, MathF.Min(w, h) * 0.5f);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // right after text, the text's atlas (its white block) paints the shape: no new draw call
+        uint texture = Rlgl.GetTextureIdDefault();
+        float u = 0f, v = 0f;
+        if (_text.LastAtlas is { } atlas && UiBatches.IsCurrent(atlas.Texture.Id) && atlas.TryWhite(out u, out v)) texture = atlas.Texture.Id;
+        Rlgl.SetTexture(texture);
         if (r * _scale < 0.75f)
         {
-            UiBatches.Use(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
+            UiBatches.Use(texture, DrawMode.Quads);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Normal3f(0f, 0f, 1f);
-            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.TexCoord2f(u, v);
             Vertex(min.X, min.Y, ToRl(topLeft));
             Vertex(min.X, max.Y, ToRl(bottomLeft));
             Vertex(max.X, max.Y, ToRl(bottomRight));
@@ -108,10 +112,10 @@ public sealed unsafe class RaylibCanvas : ICanvasRenderer, IDisposable
         var cc = ToRl(Bilinear(min, w, h, centre, topLeft, topRight, bottomRight, bottomLeft));
         // the fan goes out as quads of two neighbouring triangles: the same primitive as the plain tiles and the
         // text, so raylib's batch keeps them in one draw call while the texture stays the same
-        UiBatches.Use(Rlgl.GetTextureIdDefault(), DrawMode.Quads);
+        UiBatches.Use(texture, DrawMode.Quads);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(u, v);
         for (int i = 0; i < n; i += 2)
         {
             var p0 = _ring[i];

@@ -274,7 +274,14 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         foreach (var t in texts) chain.Shape(t);
     }
 
-    internal void BeginFrame(int frame) => _frame = frame;
+    internal void BeginFrame(int frame)
+    {
+        _frame = frame;
+        LastAtlas = null;
+    }
+
+    /// <summary>The atlas the last line of text was drawn from (its texture may still be the batch's).</summary>
+    internal GlyphAtlas? LastAtlas { get; private set; }
 
     internal FontChain Chain(FontRef font)
     {
@@ -325,6 +332,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         var c = RaylibCanvas.ToRl(color);
         Rlgl.SetTexture(atlas.Texture.Id);
         UiBatches.Use(atlas.Texture.Id, DrawMode.Quads);
+        LastAtlas = atlas;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);

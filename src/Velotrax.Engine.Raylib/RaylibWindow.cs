@@ -53,17 +53,36 @@ public sealed class RaylibWindow : IGameWindow
     public int VerticesDrawn => _scene.Vertices;
     public int ObjectsDrawn => _scene.Objects;
     public int ObjectsCulled => _scene.Culled;
-    public int Fps => RL.GetFPS();
+    /// <summary>Frames a second from the last frame's length.</summary>
+    public int Fps => _frameSeconds > 0f ? (int)MathF.Round(1f / _frameSeconds) : 0;
     /// <summary>Draw calls of the last canvas pass (text, tiles and pictures).</summary>
     public int UiDrawCalls => UiBatches.Count;
     /// <summary>Milliseconds of the last frame spent building vertices, drawing, and presenting (swap).</summary>
     public double BuildMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
+    /// <summary>The canvas pass's share of <see cref="DrawMilliseconds"/>.</summary>
+    public double CanvasMilliseconds { get; private set; }
     public double PresentMilliseconds { get; private set; }
-    private readonly Stopwatch _timer = new();
 
     public bool ShouldClose { get; private set; }
-    public float FrameSeconds => RL.GetFrameTime();
+    public float FrameSeconds => _frameSeconds;
+
+    private float _frameSeconds;
+    private long _lastPoll, _lastPresentEnd;
+    private readonly WindowEventReads _events = new();
+    private int _targetFps;
+    private bool _vsync;
+    private readonly PipelineMode _pipeline;
+    private Velotrax.Engine.Rendering.Camera? _preparedCamera;
+    private Velotrax.Engine.Rendering.RenderSettings? _preparedSettings;
+    private float _preparedAspect = 1f;
+
+    /// <summary>
+    /// Whether the host pipelines frames: always when the setting says "on", never when "off", and by default
+    /// ("auto") when the frame is uncapped (no frame cap, no vertical sync). Under a cap the frame waits anyway,
+    /// and pipelining would put that wait between reading the input and showing its picture.
+    /// </summary>
+    public bool Pipelined => _pipeline == PipelineMode.On || (_pipeline == PipelineMode.Auto && _targetFps == 0 && !_vsync);
 
     private RaylibWindow(WindowOptions options, Stopwatch since)
     {
@@ -73,6 +92,9 @@ public sealed class RaylibWindow : IGameWindow
         Canvas = new RaylibCanvas(Text);
         Audio = options.Audio ? RaylibAudioBackend.Open() : new NullAudioBackend();
         DrawUi = UiRenderer.Draw;
+        _targetFps = Math.Max(0, options.TargetFps);
+        _vsync = options.VSync;
+        _pipeline = options.Pipeline ?? PipelineModes.FromEnvironment();
         _windowed = new WindowPlacement(options.X ?? -1, options.Y ?? -1, options.Width, options.Height, false);
     }
 
@@ -112,7 +134,9 @@ public sealed class RaylibWindow : IGameWindow
     /// <summary>Frame cap (0 = none) and vertical sync, changeable while the game runs.</summary>
     public void SetFramePacing(int targetFps, bool vsync)
     {
-        RL.SetTargetFPS(Math.Max(0, targetFps));
+        _targetFps = Math.Max(0, targetFps);
+        _vsync = vsync;
+        RL.SetTargetFPS(_targetFps);
         if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
@@ -172,23 +196,76 @@ public sealed class RaylibWindow : IGameWindow
     public void PollInput(World world)
     {
         Attach(world);
+        // exactly one read of the window's events between two reads of the input, so no key or click is dropped
+        if (_events.BeforeInput()) RL.PollInputEvents();
+        long now = Stopwatch.GetTimestamp();
+        _frameSeconds = _lastPoll == 0 ? RL.GetFrameTime() : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        _lastPoll = now;
         var input = world.Input;
         if (RL.WindowShouldClose())
         {
             ShouldClose = true;
             input.quitRequested = true;
         }
+        Layout(world);
+        input.focused = RL.IsWindowFocused();
+        _input.Poll(input, _scale, _origin);
+        if (_input.ToggleFullscreen)
+        {
+            SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            // the frame that runs now is drawn at the new size
+            Layout(world);
+        }
+    }
+
+    private void Layout(World world)
+    {
         Letterbox();
+        var input = world.Input;
         input.screenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         input.canvasOrigin = _origin;
         input.canvasScale = _scale;
         UiScreen.Of(world).sideMargin = _sideMargin;
-        input.focused = RL.IsWindowFocused();
-        _input.Poll(input, _scale, _origin);
-        if (_input.ToggleFullscreen) SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     public void Render(World world)
+    {
+        Attach(world);
+        Letterbox();
+        UiScreen.Of(world).sideMargin = _sideMargin;
+        Prepare(world);
+        Draw(world);
+        long t = Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        _events.ShownByEndDrawing();
+        _lastPresentEnd = Stopwatch.GetTimestamp();
+        PresentMilliseconds = Stopwatch.GetElapsedTime(t, _lastPresentEnd).TotalMilliseconds;
+        var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
+        stats.buildMs = BuildMilliseconds;
+        stats.presentMs = PresentMilliseconds;
+        if (FirstFrameMilliseconds == 0) FirstFrameMilliseconds = _sinceCreate.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Walks the world and builds the main view's vertices for the window's layout of the last <see cref="PollInput"/>;
+    /// no raylib call, so the frame worker may run it while the previous frame is presented.
+    /// </summary>
+    public double Prepare(World world, bool besidePresent = false)
+    {
+        long t = Stopwatch.GetTimestamp();
+        var settings = _scene.Settings(world);
+        _scene.Collect(world);
+        var cam = _scene.MainCamera();
+        _preparedSettings = settings;
+        _preparedCamera = cam;
+        _preparedAspect = _areaW / (float)Math.Max(1, _areaH);
+        _scene.BuildMain(settings, cam, _preparedAspect, _areaH, alone: besidePresent);
+        BuildMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        return BuildMilliseconds;
+    }
+
+    /// <summary>Uploads the prepared vertices, draws the render targets, the main view and the canvas; not yet shown.</summary>
+    public void Draw(World world)
     {
         Attach(world);
         _lastWorld = world;
@@ -199,23 +276,22 @@ public sealed class RaylibWindow : IGameWindow
             _pacingVersion = pacing.version;
             SetFramePacing(pacing.targetFps, pacing.vsync);
         }
-        var settings = _scene.Settings(world);
-        _scene.Collect(world);
-        Letterbox();
-        UiScreen.Of(world).sideMargin = _sideMargin;
-
-        var cam = _scene.MainCamera();
-        _timer.Restart();
-        _scene.BuildMain(settings, cam, _areaW / (float)_areaH, _areaH);
-        BuildMilliseconds = _timer.Elapsed.TotalMilliseconds;
+        var settings = _preparedSettings ?? _scene.Settings(world);
+        var cam = _preparedCamera;
+        long t = Stopwatch.GetTimestamp();
         // recorded frames are not for timing: the writing lands in the drawing's share
-        if (GeometryRecorder != null && cam != null) _scene.WriteMainGeometry(GeometryRecorder, cam, _areaW / (float)_areaH);
+        if (GeometryRecorder != null && cam != null) _scene.WriteMainGeometry(GeometryRecorder, cam, _preparedAspect);
 
         RL.BeginDrawing();
+        _scene.UploadMain();
         _scene.RenderTargets(world, settings);
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH);
+        // a 3D view over the whole window is cleared to its background: the rasteriser clears fast, and a filled
+        // rectangle would be blended over every pixel
+        bool whole = cam != null && _areaX == 0 && _areaY == 0 && _areaW == RL.GetScreenWidth() && _areaH == RL.GetScreenHeight();
+        RL.ClearBackground(whole ? RaylibCanvas.ToRl(cam!.backgroundColor.WithAlpha(1f)) : Raylib_cs.Color.Black);
+        if (cam != null) _scene.RenderMain(cam, settings, _areaX, _areaY, _areaW, _areaH, cleared: whole);
 
+        long canvasStart = Stopwatch.GetTimestamp();
         Canvas.Begin(_scale, _origin, _frame, _uiX, _uiY, _uiW, _uiH);
         try
         {
@@ -227,19 +303,35 @@ public sealed class RaylibWindow : IGameWindow
             RaylibLog.Target.Error("drawing the UI", ex);
         }
         Canvas.End();
+        CanvasMilliseconds = Stopwatch.GetElapsedTime(canvasStart).TotalMilliseconds;
 
         if (_capturePath != null) Capture(_capturePath);
-        double drawn = _timer.Elapsed.TotalMilliseconds;
-        DrawMilliseconds = drawn - BuildMilliseconds;
-        RL.EndDrawing();
-        PresentMilliseconds = _timer.Elapsed.TotalMilliseconds - drawn;
+        DrawMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         var stats = Velotrax.Engine.Rendering.FrameStats.Of(world);
-        stats.buildMs = BuildMilliseconds;
         stats.drawMs = DrawMilliseconds;
-        stats.presentMs = PresentMilliseconds;
         stats.sceneDrawCalls = _scene.DrawCalls;
         stats.uiDrawCalls = UiBatches.Count;
+    }
+
+    /// <summary>
+    /// Shows the drawn frame: the buffer swap, then the frame cap's wait. Unlike raylib's EndDrawing it does not read
+    /// the window's events (the next <see cref="PollInput"/> does, just before the step that uses them).
+    /// </summary>
+    public double Present()
+    {
+        long t = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+        _events.ShownBySwap();
+        if (_targetFps > 0 && _lastPresentEnd != 0)
+        {
+            double left = 1.0 / _targetFps - Stopwatch.GetElapsedTime(_lastPresentEnd).TotalSeconds;
+            if (left > 0) RL.WaitTime(left);
+        }
+        _lastPresentEnd = Stopwatch.GetTimestamp();
+        PresentMilliseconds = Stopwatch.GetElapsedTime(t, _lastPresentEnd).TotalMilliseconds;
         if (FirstFrameMilliseconds == 0) FirstFrameMilliseconds = _sinceCreate.Elapsed.TotalMilliseconds;
+        return PresentMilliseconds;
     }
 
     /// <summary>
@@ -294,6 +386,7 @@ public sealed class RaylibWindow : IGameWindow
                 RL.ClearBackground(Raylib_cs.Color.Black);
                 Capture(full);
                 RL.EndDrawing();
+                _events.ShownByEndDrawing();
             }
         }
         finally

@@ -16,7 +16,8 @@ namespace Velotrax.Engine.Raylib;
 /// on the CPU into a few large vertex batches, with back faces left out: on the software rasteriser every
 /// draw call, every instance and every vertex-shader instruction costs more than this C# loop. Unlit objects
 /// skip light and fog; ignoreBend objects skip the bend. A big scene's objects are split into a few runs built at
-/// once on helper threads (culling, mesh lookup, uploads and drawing stay on the window's thread).
+/// once on helper threads (culling and mesh lookup stay on the thread that builds; uploads and drawing are the window's
+/// thread's, so a frame's building may run on the frame worker while the window presents the previous frame).
 /// <para>World bend, in world units: for a vertex d units ahead of the camera (along its forward direction
 /// flattened onto the ground), x moves by <c>bendHorizontal × max(d − bendBiasHorizontal, 0)²</c> along the
 /// camera's right and y by <c>bendVertical × max(d − bendBiasVertical, 0)²</c>. So 0.005 moves a point 100
@@ -69,8 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderTarget> _staleTargets = new();
     private readonly RenderSettings _defaults = new();
     private Light? _light;
-    private int _frame;
-    private bool _warnedTooBig;
+    private int _frame, _sweptTargets;
+    private bool _warnedTooBig, _alone;
 
     public bool Valid { get; }
     /// <summary>Draw calls and vertices of the last camera pass; objects drawn and culled for the main camera.</summary>
@@ -196,11 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i].transform);
-        if (_frame % 600 == 0)
-        {
-            _meshes.Sweep(_frame);
-            SweepTargets();
-        }
+        // CPU meshes only: this may run on the frame worker (render textures go in RenderTargets, on the window's thread)
+        if (_frame % 600 == 0) _meshes.Sweep(_frame);
     }
 
     // live views come and go with races; their textures go a while after their last use
@@ -322,6 +320,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         for (int i = 0; i < _particleSystems.Count; i++) AppendParticles(set, _particleSystems[i], view, settings, shade, ref objects);
+        if (countStats)
+        {
+            Objects = objects;
+            Culled = culled;
+        }
+    }
+
+    /// <summary>Sends a built set's batches to the GPU (the window's thread: the only GL calls of a frame's building).</summary>
+    private static void Upload(BatchSet set)
+    {
         for (int c = 0; c < set.chunkCount; c++)
         {
             var chunk = set.chunks[c];
@@ -329,11 +337,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < chunk.twoSidedUsed; i++) chunk.twoSided[i].Upload();
         }
         for (int i = 0; i < set.blendedUsed; i++) set.blended[i].Upload();
-        if (countStats)
-        {
-            Objects = objects;
-            Culled = culled;
-        }
     }
 
     private Shade MakeShade(in ViewCull view, RenderSettings s, bool bend)
@@ -365,9 +368,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shade;
     }
 
-    /// <summary>Builds the main camera's batches for this frame.</summary>
-    public void BuildMain(RenderSettings settings, Camera? main, float aspect, int pixelsHigh)
+    /// <summary>
+    /// Builds the main camera's batches for this frame in memory. It makes no GL call, so it may run on another
+    /// thread than the window's (while the previous frame is presented); <see cref="UploadMain"/> sends them.
+    /// </summary>
+    /// <param name="alone">build on the calling thread only: beside a present the rasteriser's threads need the cores</param>
+    public void BuildMain(RenderSettings settings, Camera? main, float aspect, int pixelsHigh, bool alone = false)
     {
+        _alone = alone;
         Objects = Culled = 0;
         if (main == null)
         {
@@ -379,6 +387,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private ViewCull _mainView = new() { flatForward = Vector3.UnitZ };
+
+    /// <summary>Sends the main camera's batches built by <see cref="BuildMain"/> to the GPU (the window's thread).</summary>
+    public void UploadMain() => Upload(_mainSet);
 
     private CpuMesh? Pick(MeshRenderer mr, bool bend, out Matrix4x4 m)
     {
@@ -480,12 +491,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// view; triangles facing away from the camera are left out (game meshes keep both sides).
     /// </summary>
     private static void Append(List<VertexBatch> batches, ref int used, in Look look, CpuMesh cpu, in Matrix4x4 m, in Shade sh, ref bool tooBig,
-        bool onWindowThread = true)
+        bool ownsPool = true)
     {
         int vc = cpu.positions.Length, ic = cpu.indices.Length;
         if (vc > VertexBatch.MaxVertices || ic > VertexBatch.MaxIndices)
         {
-            // said once, by the thread that owns the window (helpers only raise the flag)
+            // said once, by the thread that runs the build (helpers only raise the flag)
             tooBig = true;
             return;
         }
@@ -494,7 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // runs built by helpers have their batches made beforehand (see EnsureBatches)
             if (used == batches.Count)
             {
-                if (!onWindowThread) { tooBig = true; return; }
+                if (!ownsPool) { tooBig = true; return; }
                 batches.Add(new VertexBatch());
             }
             batches[used].Clear();
@@ -626,14 +637,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long vertices = 0;
         for (int i = 0; i < set.opaqueCount; i++) vertices += set.opaqueItems[i].cpu.positions.Length;
         for (int i = 0; i < set.twoSidedCount; i++) vertices += set.twoSidedItems[i].cpu.positions.Length;
-        int n = (int)Math.Clamp(vertices / VerticesPerChunk, 1, Math.Min(Chunks, _helpers.Length + 1));
+        int n = (int)Math.Clamp(vertices / VerticesPerChunk, 1, Math.Min(Chunks, (_alone ? 0 : _helpers.Length) + 1));
         int o = 0, t = 0;
         for (int c = 0; c < n; c++)
         {
             int o1 = c == n - 1 ? set.opaqueCount : Cut(set.opaqueItems, set.opaqueCount, o, (c + 1) / (float)n);
             int t1 = c == n - 1 ? set.twoSidedCount : Cut(set.twoSidedItems, set.twoSidedCount, t, (c + 1) / (float)n);
             ResetChunk(set, c, o, o1, t, t1);
-            // batches are GL buffers, made on this thread only: enough for what greedy packing can need
+            // enough batches for what greedy packing can need, made before the helpers start (they only fill them)
             EnsureBatches(set.chunks[c].opaque, set.opaqueItems, o, o1);
             EnsureBatches(set.chunks[c].twoSided, set.twoSidedItems, t, t1);
             o = o1;
@@ -646,7 +657,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _done.Reset(n - 1);
             for (int c = 1; c < n; c++) _helpers[c - 1].Start(c);
         }
-        Build(set, set.chunks[0], _jobShade, onWindowThread: true);
+        Build(set, set.chunks[0], _jobShade, ownsPool: true);
         if (n > 1) _done.Wait();
         _job = null;
         if (_failure is { } failure)
@@ -689,17 +700,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return count;
     }
 
-    private static void Build(BatchSet set, Chunk c, in Shade shade, bool onWindowThread)
+    private static void Build(BatchSet set, Chunk c, in Shade shade, bool ownsPool)
     {
         for (int i = c.opaqueFrom; i < c.opaqueTo; i++)
         {
             ref readonly var it = ref set.opaqueItems[i];
-            Append(c.opaque, ref c.opaqueUsed, it.look, it.cpu, it.m, shade, ref c.tooBig, onWindowThread);
+            Append(c.opaque, ref c.opaqueUsed, it.look, it.cpu, it.m, shade, ref c.tooBig, ownsPool);
         }
         for (int i = c.twoSidedFrom; i < c.twoSidedTo; i++)
         {
             ref readonly var it = ref set.twoSidedItems[i];
-            Append(c.twoSided, ref c.twoSidedUsed, it.look, it.cpu, it.m, shade, ref c.tooBig, onWindowThread);
+            Append(c.twoSided, ref c.twoSidedUsed, it.look, it.cpu, it.m, shade, ref c.tooBig, ownsPool);
         }
     }
 
@@ -740,7 +751,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var set = _owner._job!;
                 try
                 {
-                    Build(set, set.chunks[_chunk], _owner._jobShade, onWindowThread: false);
+                    Build(set, set.chunks[_chunk], _owner._jobShade, ownsPool: false);
                 }
                 catch (Exception ex)
                 {
@@ -772,6 +783,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void RenderTargets(World world, RenderSettings settings)
     {
+        if (_frame % 600 == 0 && _frame != _sweptTargets)
+        {
+            _sweptTargets = _frame;
+            SweepTargets();
+        }
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -793,7 +809,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             float aspect = target.width / (float)target.height;
             var view = MakeView(cam, aspect, target.height, _mainView.flatForward);
+            _alone = false;
             BuildSet(_targetSet, view, settings, countStats: false);
+            Upload(_targetSet);
             RL.BeginTextureMode(rt);
             RL.ClearBackground(RaylibCanvas.ToRl(cam.backgroundColor.WithAlpha(1f)));
             DrawScene(cam, _targetSet, settings, aspect);
@@ -815,11 +833,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.MemFree(src);
     }
 
-    /// <summary>Draws the main camera into a window area (pixels, y down); clears it with the camera's background.</summary>
-    public void RenderMain(Camera cam, RenderSettings settings, int x, int y, int w, int h)
+    /// <summary>
+    /// Draws the main camera into a window area (pixels, y down); fills it with the camera's background first unless
+    /// <paramref name="cleared"/> (the window was cleared to it).
+    /// </summary>
+    public void RenderMain(Camera cam, RenderSettings settings, int x, int y, int w, int h, bool cleared = false)
     {
         if (w <= 0 || h <= 0) return;
-        RL.DrawRectangle(x, y, w, h, RaylibCanvas.ToRl(cam.backgroundColor.WithAlpha(1f)));
+        if (!cleared) RL.DrawRectangle(x, y, w, h, RaylibCanvas.ToRl(cam.backgroundColor.WithAlpha(1f)));
         Rlgl.DrawRenderBatchActive();
         // render textures leave rlgl's framebuffer size behind, so ask the window
         int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();

@@ -30,6 +30,9 @@ internal static class UiBatches
         _mode = mode;
     }
 
+    /// <summary>Whether the batch's current draw call uses <paramref name="texture"/> (a primitive with it joins the call).</summary>
+    public static bool IsCurrent(uint texture) => _open && _texture == texture && _mode == DrawMode.Quads;
+
     /// <summary>The batch was drawn (clip change, explicit flush): the next primitive starts a call.</summary>
     public static void Flush() => _open = false;
 }

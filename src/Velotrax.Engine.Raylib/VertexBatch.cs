@@ -8,7 +8,8 @@ namespace Velotrax.Engine.Raylib;
 /// <summary>
 /// A dynamic GPU mesh refilled every frame with finished vertices: world position (bent) and colour (lit
 /// and fogged). The software rasteriser pays per draw and per instance, so the whole scene goes out in a
-/// handful of these.
+/// handful of these. The memory is made when the batch is; the GL buffers at its first upload, on the window's
+/// thread, so batches can be made and filled on any thread.
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
@@ -16,7 +17,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     public const int MaxIndices = MaxVertices * 3;
 
     private RlMesh _mesh;
-    private bool _disposed;
+    private bool _disposed, _onGpu;
 
     public int VertexCount;
     public int IndexCount;
@@ -31,7 +32,6 @@ internal sealed unsafe class VertexBatch : IDisposable
         _mesh.TexCoords = (float*)RL.MemAlloc((uint)(MaxVertices * 2 * sizeof(float)));
         _mesh.Colors = (byte*)RL.MemAlloc((uint)(MaxVertices * 4));
         _mesh.Indices = (ushort*)RL.MemAlloc((uint)(MaxIndices * sizeof(ushort)));
-        RL.UploadMesh(ref _mesh, true);
         positions = _mesh.Vertices;
         colors = _mesh.Colors;
         indices = _mesh.Indices;
@@ -50,6 +50,11 @@ internal sealed unsafe class VertexBatch : IDisposable
     public void Upload()
     {
         if (VertexCount == 0) return;
+        if (!_onGpu)
+        {
+            RL.UploadMesh(ref _mesh, true);
+            _onGpu = true;
+        }
         Rlgl.UpdateVertexBuffer(_mesh.VboId[RlMesh.VboIdIndexVertices], positions, VertexCount * 3 * sizeof(float), 0);
         Rlgl.UpdateVertexBuffer(_mesh.VboId[RlMesh.VboIdIndexColors], colors, VertexCount * 4, 0);
         // buffers are untyped in GL: updating the index buffer through the array target leaves VAOs alone
@@ -58,7 +63,7 @@ internal sealed unsafe class VertexBatch : IDisposable
 
     public void Draw(Material material)
     {
-        if (IndexCount == 0) return;
+        if (IndexCount == 0 || !_onGpu) return;
         var m = _mesh;
         m.VertexCount = VertexCount;
         m.TriangleCount = IndexCount / 3;
@@ -69,6 +74,14 @@ internal sealed unsafe class VertexBatch : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        RL.UnloadMesh(_mesh);
+        // unloading frees the memory too
+        if (_onGpu) RL.UnloadMesh(_mesh);
+        else
+        {
+            RL.MemFree(_mesh.Vertices);
+            RL.MemFree(_mesh.TexCoords);
+            RL.MemFree(_mesh.Colors);
+            RL.MemFree(_mesh.Indices);
+        }
     }
 }

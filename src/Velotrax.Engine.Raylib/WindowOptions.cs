@@ -19,4 +19,27 @@ public sealed record WindowOptions
     public int MinHeight { get; init; } = 400;
     /// <summary>Open the sound device too (see <see cref="RaylibWindow.Audio"/>).</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Whether frames are pipelined (see <see cref="RaylibWindow.Pipelined"/>); null: the environment's VELOTRAX_PIPELINE.</summary>
+    public PipelineMode? Pipeline { get; init; }
+}
+
+/// <summary>
+/// Whether the host runs the next frame's logic and vertex building on a worker while the window presents the
+/// current frame: <see cref="Auto"/> when the frame is uncapped, or always, or never.
+/// </summary>
+public enum PipelineMode { Auto, On, Off }
+
+public static class PipelineModes
+{
+    /// <summary>The environment variable that sets it: "on", "off" or "auto" (the default; anything else is auto too).</summary>
+    public const string Variable = "VELOTRAX_PIPELINE";
+
+    public static PipelineMode Parse(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "on" or "1" or "true" => PipelineMode.On,
+        "off" or "0" or "false" => PipelineMode.Off,
+        _ => PipelineMode.Auto,
+    };
+
+    public static PipelineMode FromEnvironment() => Parse(Environment.GetEnvironmentVariable(Variable));
 }

@@ -19,6 +19,12 @@ public sealed class FrameStats
     // the frame being measured (filled by the host and the window)
     public double logicMs, buildMs, drawMs, presentMs;
     public int sceneDrawCalls, uiDrawCalls;
+    /// <summary>
+    /// Whether this frame's logic and vertex building ran on the frame worker beside the present (the next frame's),
+    /// and how long the window's thread then waited for the worker after presenting.
+    /// </summary>
+    public bool pipelined;
+    public double joinMs;
 
     // the last finished frame
     public double lastFrameMs { get; private set; }
@@ -31,6 +37,8 @@ public sealed class FrameStats
     public double totalBuildMs { get; private set; }
     public double totalDrawMs { get; private set; }
     public double totalPresentMs { get; private set; }
+    public long pipelinedFrames { get; private set; }
+    public double totalJoinMs { get; private set; }
     public long totalDrawCalls { get; private set; }
     public long totalAllocatedBytes { get; private set; }
     public double worstFrameMs { get; private set; }
@@ -75,6 +83,8 @@ public sealed class FrameStats
         totalBuildMs += buildMs;
         totalDrawMs += drawMs;
         totalPresentMs += presentMs;
+        if (pipelined) pipelinedFrames++;
+        totalJoinMs += joinMs;
         totalDrawCalls += sceneDrawCalls + uiDrawCalls;
         totalAllocatedBytes += allocatedBytes;
         // the first frame carries the start-up; it counts for the averages, not as the worst frame
@@ -109,10 +119,14 @@ public sealed class FrameStats
         if (frames == 0) return "no frames";
         double n = frames;
         var c = System.Globalization.CultureInfo.InvariantCulture;
+        // pipelined frames step and build the next frame on the worker while presenting: those shares overlap
+        string overlap = pipelinedFrames == 0 ? "" : string.Format(c,
+            " ({0} of the frames pipelined: their logic and vertices ran on the frame worker beside presenting, which then waited {1:0.00} ms a frame for it)",
+            pipelinedFrames, totalJoinMs / n);
         return string.Format(c,
-            "{0} frames, {1:0.00} ms a frame on average ({2:0.0} fps): logic {3:0.00}, vertices {4:0.00}, drawing {5:0.00}, presenting {6:0.00} ms; " +
+            "{0} frames, {1:0.00} ms a frame on average ({2:0.0} fps): logic {3:0.00}, vertices {4:0.00}, drawing {5:0.00}, presenting {6:0.00} ms{12}; " +
             "{7:0.0} draw calls a frame (3D and UI); {8:0} bytes allocated a frame; worst frame {9:0.00} ms (frame {10}); first frame {11:0} ms after the process started",
             frames, totalFrameMs / n, totalFrameMs > 0 ? 1000.0 * n / totalFrameMs : 0, totalLogicMs / n, totalBuildMs / n, totalDrawMs / n,
-            totalPresentMs / n, totalDrawCalls / n, totalAllocatedBytes / n, worstFrameMs, worstFrame, firstFrameMs);
+            totalPresentMs / n, totalDrawCalls / n, totalAllocatedBytes / n, worstFrameMs, worstFrame, firstFrameMs, overlap);
     }
 }

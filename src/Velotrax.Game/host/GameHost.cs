@@ -71,76 +71,35 @@ public sealed class GameHost : IDisposable
     public int Run(IGameWindow? window)
     {
         using var recorder = Options.RecordFile != null ? new InputRecorder(Options.RecordFile) : null;
-        float defaultDt = 1f / 60f;
-        long frame = 0;
-        bool focused = World.Input.focused;
-        string scene = "";
-        long switchedAt = -1;
-        var stats = FrameStats.Of(World);
-        long frameStart = Stopwatch.GetTimestamp();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        double pacedSeconds = _since.Elapsed.TotalSeconds;
-        while (Options.Frames == null || frame < Options.Frames)
+        using (var loop = StartFrames(window, recorder))
         {
-            long t0 = Stopwatch.GetTimestamp();
-            if (window != null)
+            while (Options.Frames == null || loop.Frames < Options.Frames)
             {
-                window.PollInput(World);
-                if (window.ShouldClose) break;
+                bool another = Options.Frames == null || loop.Frames + 1 < Options.Frames;
+                if (!loop.Frame(another)) break;
             }
-            float now = World.Time.unscaledTime;
-            Script?.Apply(World, now);
-            recorder?.Capture(World.Input, now);
-            float dt = Options.FixedDt ?? (window != null ? window.FrameSeconds : defaultDt);
-            long logicStart = Stopwatch.GetTimestamp();
-            World.Step(dt);
-            stats.logicMs = Stopwatch.GetElapsedTime(logicStart).TotalMilliseconds;
-            World.TryGetService<IAudioBackend>()?.Update();
-            window?.Render(World);
-            // losing the focus is often the last thing before a window is killed: what is pending goes to disk now
-            if (focused && !World.Input.focused) World.TryGetService<PreferenceStore>()?.WriteSoon();
-            focused = World.Input.focused;
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            // the first frame opens the window and builds the font atlases: it is reported on its own (FirstFrameSeconds)
-            if (frame > 0 && ms > LongestFrameMs)
-            {
-                LongestFrameMs = ms;
-                LongestFrameAt = frame;
-            }
-            var loader = World.TryGetService<SceneLoader>();
-            string active = loader?.activeScene ?? "";
-            if (active != scene)
-            {
-                scene = active;
-                if (frame > 0) switchedAt = frame;
-            }
-            // a switch built over several frames counts from its last step
-            else if (switchedAt >= 0 && loader is { isBuilding: true }) switchedAt = frame;
-            if (switchedAt >= 0 && frame - switchedAt <= 10)
-                LongestSwitchFrameMs = double.IsNaN(LongestSwitchFrameMs) ? ms : Math.Max(LongestSwitchFrameMs, ms);
-            frame++;
-            if (frame == 1) FirstFrameSeconds = _since.Elapsed.TotalSeconds;
-            // a frame runs from one loop start to the next: pacing waits inside the window's present count too
-            long now2 = Stopwatch.GetTimestamp(), alloc2 = GC.GetAllocatedBytesForCurrentThread();
-            stats.EndFrame(Stopwatch.GetElapsedTime(frameStart, now2).TotalMilliseconds, alloc2 - allocated);
-            frameStart = now2;
-            allocated = alloc2;
-            if (Options.Realtime && window == null) KeepPace(ref pacedSeconds, dt);
-            if (World.Input.quitRequested) break;
         }
         Finish(window);
         return 0;
     }
 
-    /// <summary>Waits until the wall clock has caught up with the game time stepped so far.</summary>
-    private void KeepPace(ref double pacedSeconds, float dt)
+    /// <summary>The frame loop <see cref="Run"/> drives (benchmarks and tools drive it themselves).</summary>
+    public FrameLoop StartFrames(IGameWindow? window, InputRecorder? recorder = null) => new(this, window, recorder, _since);
+
+    internal void NoteFrame(long frame, double ms)
     {
-        pacedSeconds += dt;
-        double ahead = pacedSeconds - _since.Elapsed.TotalSeconds;
-        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-        // a long stall is not made up with a burst of frames
-        else if (ahead < -0.25) pacedSeconds = _since.Elapsed.TotalSeconds;
+        // the first frame opens the window and builds the font atlases: it is reported on its own (FirstFrameSeconds)
+        if (frame > 0 && ms > LongestFrameMs)
+        {
+            LongestFrameMs = ms;
+            LongestFrameAt = frame;
+        }
     }
+
+    internal void NoteSwitchFrame(double ms) =>
+        LongestSwitchFrameMs = double.IsNaN(LongestSwitchFrameMs) ? ms : Math.Max(LongestSwitchFrameMs, ms);
+
+    internal void NoteFirstFrame() => FirstFrameSeconds = _since.Elapsed.TotalSeconds;
 
     /// <summary>Writes what the preference store holds and lets the data folder go; safe to call more than once.</summary>
     public void Dispose()

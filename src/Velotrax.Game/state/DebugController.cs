@@ -107,8 +107,10 @@ public sealed class DebugController : GameBehaviour
         double mean = s.RecentMeanMs(60);
         float worst = 0f;
         for (int i = Math.Max(0, s.Count - 60); i < s.Count; i++) worst = MathF.Max(worst, s.FrameMs(i));
-        return string.Format(c, "{0:0.0} ms  {1:0} fps  worst {2:0.0} ms\n{3} draws ({4} UI)  {5} B/frame  logic {6:0.00} ms",
-            mean, mean > 0 ? 1000.0 / mean : 0, worst, s.sceneDrawCalls + s.uiDrawCalls, s.uiDrawCalls, s.lastAllocatedBytes, s.logicMs);
+        // a pipelined frame's logic runs beside the present, on the frame worker: it is not part of the frame's length
+        return string.Format(c, "{0:0.0} ms  {1:0} fps  worst {2:0.0} ms\n{3} draws ({4} UI)  {5} B/frame  {7} {6:0.00} ms",
+            mean, mean > 0 ? 1000.0 / mean : 0, worst, s.sceneDrawCalls + s.uiDrawCalls, s.uiDrawCalls, s.lastAllocatedBytes, s.logicMs,
+            s.pipelined ? "worker" : "logic");
     }
 
     /// <summary>Adds one line (or several, split at line feeds); past <see cref="MaxLines"/> the oldest goes.</summary>

@@ -33,6 +33,24 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void PipelinedFramesAreReportedAsOverlapping()
+    {
+        var s = new FrameStats();
+        s.EndFrame(16, 0);
+        Assert.DoesNotContain("pipelined", s.Summary());
+        // two frames whose logic ran on the worker beside the present, the window then waiting 0.5 and 1.5 ms for it
+        foreach (var join in new[] { 0.5, 1.5 })
+        {
+            s.pipelined = true;
+            s.joinMs = join;
+            s.EndFrame(8, 0);
+        }
+        Assert.Equal(2, s.pipelinedFrames);
+        Assert.Contains("2 of the frames pipelined", s.Summary());
+        Assert.Contains("waited 0.67 ms a frame", s.Summary());
+    }
+
+    [Fact]
     public void TheHistoryKeepsTheNewestFramesInOrder()
     {
         var s = new FrameStats();

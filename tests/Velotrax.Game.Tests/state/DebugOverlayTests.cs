@@ -59,5 +59,10 @@ public class DebugOverlayTests
         var text = DebugController.Figures(s);
         Assert.StartsWith(expected, text);
         Assert.Contains("24 B/frame", text);
+        Assert.Contains("logic 0.00 ms", text);
+        // a pipelined frame's logic ran on the frame worker, beside the present: the read-out says so
+        s.pipelined = true;
+        s.EndFrame(ms, 24);
+        Assert.Contains("worker 0.00 ms", DebugController.Figures(s));
     }
 }
