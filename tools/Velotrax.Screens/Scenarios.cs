@@ -269,8 +269,9 @@ public static class Scenarios
     private static void Run(ShotSession s, string picture)
     {
         StartRun(s, autoplay: true);
-        // past the chaser's first drop back (5 s), with obstacles coming
+        // past the chaser's first drop back (5 s), with obstacles coming; a ride in the air (jetpack, trampoline) is waited out
         s.Seconds(7f);
+        s.Until(() => s.Modules.statusGame == StatusGame.play, 15f, "the runner back on the track");
         RequireStatus(s, StatusGame.play, "run");
         if (s.Page.Modules.panelGameGuide is { activeInHierarchy: true }) throw new ScenarioFailed("the first-run guide is still shown");
         s.Note($"score {s.Modules.scorePlayer:0}, coins {s.Modules.coinPlayer}");
