@@ -126,11 +126,31 @@ public sealed class GameHost : IDisposable
             frameStart = now2;
             allocated = alloc2;
             if (Options.Realtime && window == null) KeepPace(ref pacedSeconds, dt);
+            else if (window == null && scene == LoadingScene.SceneName) WaitForWarmUp(t0);
             if (World.Input.quitRequested) break;
         }
         Finish(window);
         return 0;
     }
+
+    /// <summary>
+    /// A headless game steps its loading scene in a fraction of the time a player's loading bar takes; while the work
+    /// behind the bar (the code warm-up, the scene rehearsal) still runs, each loading frame lasts a 60 Hz frame, as
+    /// for a player, so the switch to the menu meets code that is ready. The game's state does not depend on it.
+    /// </summary>
+    private void WaitForWarmUp(long frameStart)
+    {
+        if (CodeWarmUp.Settled && SceneRehearsal.Settled) return;
+        // never more than a player's loading bar would wait in all
+        if (_warmUpWaited.Elapsed.TotalSeconds > MaxWarmUpWaitSeconds) return;
+        _warmUpWaited.Start();
+        double left = 1000.0 / 60.0 - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        if (left > 1) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        _warmUpWaited.Stop();
+    }
+
+    private const double MaxWarmUpWaitSeconds = 5.0;
+    private readonly Stopwatch _warmUpWaited = new();
 
     /// <summary>Waits until the wall clock has caught up with the game time stepped so far.</summary>
     private void KeepPace(ref double pacedSeconds, float dt)

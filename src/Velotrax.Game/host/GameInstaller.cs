@@ -60,7 +60,12 @@ public static class GameInstaller
             ApplyLanguageOption(o, modules);
         }
         // then the game scene, one part a frame behind the closed curtain
-        if (loadingScene) LoadingScene.Build(world, modules, dir, [Startup, .. MainGameScene.BuildSteps(modules, dir)]);
+        if (loadingScene)
+        {
+            LoadingScene.Build(world, modules, dir, [Startup, .. MainGameScene.BuildSteps(modules, dir)]);
+            // the game's first seconds played once in a world of its own behind the bar: the code they run is ready
+            SceneRehearsal.Start(host.DataDir, dir, settings);
+        }
         else
         {
             Startup(world);

@@ -271,6 +271,8 @@ public static class CodeWarmUp
 
     /// <summary>The warm-up has been through every assembly.</summary>
     public static bool Done => _done;
+    /// <summary>Nothing of it is still running: never started, or done.</summary>
+    public static bool Settled => _done || Volatile.Read(ref _started) == 0;
 
     /// <summary>At most this many threads share the compiling (no more than a quarter of the machine's cores).</summary>
     public const int MaxThreads = 4;
