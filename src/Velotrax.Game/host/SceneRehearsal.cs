@@ -19,8 +19,17 @@ namespace Velotrax.Game.Host;
 /// </summary>
 public static class SceneRehearsal
 {
-    /// <summary>Frames stepped after the scene is built: menu, the intro and the first seconds of the run.</summary>
+    /// <summary>Frames stepped at once after the scene is built: menu, the intro and the first seconds of the run.</summary>
     public const int Frames = 420;
+    /// <summary>
+    /// Frames stepped after those at a 60 Hz pace before the rehearsal counts as done, and at least as many again
+    /// once the real game is in its scene. The runtime recompiles the code that runs often a moment after start-up
+    /// settles; the first call into some recompiled framework methods compiles their helpers on the calling thread
+    /// (the vector sine and cosine behind the rotations: 10 ms). Kept running, the rehearsal is that caller.
+    /// </summary>
+    public const int PacedFrames = 45;
+    /// <summary>The paced part never lasts longer than this.</summary>
+    public const double MaxPacedSeconds = 12.0;
 
     private static int _started;
     private static volatile bool _done;
@@ -29,18 +38,34 @@ public static class SceneRehearsal
     public static bool Done => _done;
     /// <summary>Nothing of it is still running: never started, or done.</summary>
     public static bool Settled => _done || Volatile.Read(ref _started) == 0;
-    /// <summary>How long it took, in milliseconds (NaN before it ends).</summary>
+    /// <summary>How long its unpaced part took, in milliseconds (NaN before it ends).</summary>
     public static double Milliseconds { get; private set; } = double.NaN;
 
     /// <summary>Starts the rehearsal once per process, reading the preference file in <paramref name="dataDir"/>.</summary>
-    public static void Start(string dataDir, string contentDir, GameSettings settings)
+    /// <param name="dataDir">the player's data folder (read, never written)</param>
+    /// <param name="contentDir">the track content</param>
+    /// <param name="settings">the game's settings (its service addresses are replaced)</param>
+    /// <param name="gameIsIn">true once the real game's scene is built; the rehearsal then winds down</param>
+    public static void Start(string dataDir, string contentDir, GameSettings settings, Func<bool>? gameIsIn = null)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        new Thread(() => Run(dataDir, contentDir, settings)) { IsBackground = true, Name = "scene rehearsal" }.Start();
+        new Thread(() => Run(dataDir, contentDir, settings, gameIsIn)) { IsBackground = true, Name = "scene rehearsal" }.Start();
+    }
+
+    private static float _sink;
+
+    private static void RotateThroughAllBranches(int i)
+    {
+        foreach (float angle in (ReadOnlySpan<float>)[0.25f, 3f, 700f, 123456f])
+        {
+            var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(angle + i, angle, -angle);
+            var r = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, angle - i);
+            _sink += q.X + r.Y;
+        }
     }
 
     /// <summary>Runs the rehearsal on the calling thread; exceptions end it quietly (the real game meets them itself).</summary>
-    public static void Run(string dataDir, string contentDir, GameSettings settings)
+    public static void Run(string dataDir, string contentDir, GameSettings settings, Func<bool>? gameIsIn = null)
     {
         var sw = Stopwatch.StartNew();
         try
@@ -60,6 +85,22 @@ public static class SceneRehearsal
             MainGameScene.Build(world, modules, contentDir);
             world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
             for (int i = 0; i < Frames; i++) world.Step(1f / 60f);
+            Milliseconds = sw.Elapsed.TotalMilliseconds;
+            // then at a frame's pace: done after a while, winding down a while after the real game is in its scene
+            var paced = Stopwatch.StartNew();
+            int afterGameIn = 0;
+            for (int i = 0; paced.Elapsed.TotalSeconds < MaxPacedSeconds; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step(1f / 60f);
+                // the rotations' large-angle branch too, which the rehearsed seconds may not reach
+                RotateThroughAllBranches(i);
+                if (i == PacedFrames) _done = true;
+                if (gameIsIn == null || gameIsIn()) afterGameIn++;
+                if (_done && afterGameIn > PacedFrames) break;
+                double left = 1000.0 / 60.0 - Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (left > 1) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+            }
             store.Close();
         }
         catch (Exception ex)
@@ -69,7 +110,7 @@ public static class SceneRehearsal
         }
         finally
         {
-            Milliseconds = sw.Elapsed.TotalMilliseconds;
+            if (double.IsNaN(Milliseconds)) Milliseconds = sw.Elapsed.TotalMilliseconds;
             _done = true;
         }
     }
