@@ -50,7 +50,13 @@ public static class SwitchTrace
         }
     }
 
-    public static void Run(string[] args)
+    public static void Run(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// As <see cref="Run(string[])"/>, with <paramref name="attach"/> setting up each frame beyond the game's step (a
+    /// window's input and drawing); it gets the host before the game is installed.
+    /// </summary>
+    public static void Run(string[] args, Func<GameHost, Action>? attach)
     {
         bool paced = !args.Contains("unpaced");
         bool returning = args.Contains("returning");
@@ -70,6 +76,7 @@ public static class SwitchTrace
         using var listener = new JitListener();
         Thread.Sleep(200);
         var host = new GameHost(GameOptions.Parse(["--headless", "--seed", "3", "--data-dir", dir, "--autoplay", "--server", "http://127.0.0.1:0"]));
+        var extra = attach?.Invoke(host);
         GameInstaller.Install(host);
         var w = host.World;
         var loader = SceneLoader.Of(w);
@@ -84,6 +91,7 @@ public static class SwitchTrace
             var start = DateTime.UtcNow;
             long t0 = Stopwatch.GetTimestamp();
             w.Step(1f / 60f);
+            extra?.Invoke();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frames.Add((start, DateTime.UtcNow, ms, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
                 (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, loader.isBuilding, loader.activeScene));
@@ -100,7 +108,7 @@ public static class SwitchTrace
         Thread.Sleep(1500);
         var jitted = listener.Jitted.ToArray();
         var gcs = listener.Gcs.ToArray();
-        Console.WriteLine($"switch-trace ({(paced ? "paced at 60 Hz" : "unpaced")}, {(returning ? "returning" : "fresh")} profile): " +
+        Console.WriteLine($"switch-trace ({(attach != null ? "windowed, " : "")}{(paced ? "paced at 60 Hz" : "unpaced")}, {(returning ? "returning" : "fresh")} profile): " +
                           $"scene switch at frame {switchAt}, warm-up {CodeWarmUp.Compiled} methods, done at frame {warmAt}; rehearsal done at frame {rehearsedAt} ({SceneRehearsal.Milliseconds:0} ms)");
         int from = Math.Max(0, switchAt - 4), to = Math.Min(frames.Count - 1, switchAt + 45);
         for (int i = from; i <= to; i++)

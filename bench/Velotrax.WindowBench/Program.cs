@@ -19,8 +19,27 @@ namespace Velotrax.WindowBench;
 /// </summary>
 public static class Program
 {
+    // the switch to the menu frame by frame, in a window paced at 60 Hz as the game's is (see the headless bench's trace)
+    private static int SwitchTrace(string[] args)
+    {
+        using var window = RaylibWindow.Create(new WindowOptions { Title = "Velotrax switch trace", TargetFps = 0, VSync = false });
+        Velotrax.Bench.SwitchTrace.Run(args, host =>
+        {
+            window.Attach(host.World);
+            var w = host.World;
+            return () =>
+            {
+                w.TryGetService<IAudioBackend>()?.Update();
+                window.Render(w);
+                window.PollInput(w);
+            };
+        });
+        return 0;
+    }
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "switch-trace") return SwitchTrace(args);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1500;
         string geometry = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : Path.Combine(Path.GetTempPath(), "velotrax-geometry.bin");
         bool overlay = args.Contains("--overlay");
