@@ -81,20 +81,23 @@ public static class SwitchTrace
         var w = host.World;
         var loader = SceneLoader.Of(w);
         ulong mainThread = GetThreadId();
-        var frames = new List<(DateTime start, DateTime end, double ms, int gc0, int gc1, int gc2, double pauseMs, bool building, string scene)>();
+        var frames = new List<(DateTime start, DateTime end, double ms, int gc0, int gc1, int gc2, double pauseMs, bool building, string scene, long kb, double logicMs)>();
         string scene = loader.activeScene;
         int switchAt = -1, rehearsedAt = -1, warmAt = -1;
         for (int i = 0; i < 900; i++)
         {
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var pause = GC.GetTotalPauseDuration();
+            long allocated = GC.GetTotalAllocatedBytes();
             var start = DateTime.UtcNow;
             long t0 = Stopwatch.GetTimestamp();
             w.Step(1f / 60f);
+            double logicMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             extra?.Invoke();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frames.Add((start, DateTime.UtcNow, ms, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-                (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, loader.isBuilding, loader.activeScene));
+                (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, loader.isBuilding, loader.activeScene,
+                (GC.GetTotalAllocatedBytes() - allocated) / 1024, logicMs));
             if (loader.activeScene != scene && switchAt < 0 && loader.activeScene == "MainGame") switchAt = i;
             scene = loader.activeScene;
             if (rehearsedAt < 0 && SceneRehearsal.Done) rehearsedAt = i;
@@ -118,11 +121,12 @@ public static class SwitchTrace
             double jitMs = listener.Started.Where(kv => kv.Value >= f.start && kv.Value <= f.end && listener.Loaded.ContainsKey(kv.Key))
                 .Sum(kv => (listener.Loaded[kv.Key] - kv.Value).TotalMilliseconds);
             var collections = gcs.Where(g => g.at >= f.start && g.at <= f.end).Select(g => g.what).ToList();
-            Console.WriteLine($"  frame {i,4} {f.ms,7:0.00} ms {(f.building ? "building" : "        ")} {f.scene,-8} jit {mine.Count,4} ({jitMs,5:0.0} ms)" +
+            Console.WriteLine($"  frame {i,4} {f.ms,7:0.00} ms (logic {f.logicMs,5:0.00}) {(f.building ? "building" : "        ")} {f.scene,-8} {f.kb,6} KB jit {mine.Count,4} ({jitMs,5:0.0} ms)" +
                               $"{(f.gc0 + f.gc1 + f.gc2 > 0 ? $" gc {string.Join(",", collections)} pause {f.pauseMs:0.0} ms" : "")}");
             if (f.ms > 4 && mine.Count > 0 && args.Contains("names"))
                 foreach (var n in mine.Take(args.Contains("all") ? 10000 : 60)) Console.WriteLine("      " + n);
         }
+        Console.WriteLine($"allocated in frames {switchAt}-{switchAt + 40} (all threads): {frames.Skip(switchAt).Take(41).Sum(f => f.kb) / 1024.0:0.0} MB");
         var longest = frames.Select((f, i) => (f.ms, i)).Where(x => x.i > switchAt - 30 && x.i <= switchAt + 40).Max();
         Console.WriteLine($"longest frame near the switch: {longest.ms:0.00} ms at frame {longest.i}");
         w.TryGetService<PreferenceStore>()?.Close();

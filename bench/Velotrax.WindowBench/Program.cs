@@ -27,11 +27,21 @@ public static class Program
         {
             window.Attach(host.World);
             var w = host.World;
+            double atlasMs = 0;
             return () =>
             {
                 w.TryGetService<IAudioBackend>()?.Update();
+                long t = Stopwatch.GetTimestamp();
                 window.Render(w);
+                double renderMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 window.PollInput(w);
+                if (w.TryGetService<Velotrax.Engine.UI.ITextMeasurer>() is RaylibText text && text.AtlasBuildMilliseconds > atlasMs + 0.5)
+                {
+                    Console.WriteLine($"    frame {w.Time.frameCount}: glyph atlases {text.AtlasBuildMilliseconds - atlasMs:0.0} ms of render {renderMs:0.0} ms (vertices {window.BuildMilliseconds:0.0}, drawing {window.DrawMilliseconds:0.0}, presenting {window.PresentMilliseconds:0.0})");
+                    atlasMs = text.AtlasBuildMilliseconds;
+                }
+                else if (renderMs > 10)
+                    Console.WriteLine($"    frame {w.Time.frameCount}: render {renderMs:0.0} ms (vertices {window.BuildMilliseconds:0.0}, drawing {window.DrawMilliseconds:0.0}, presenting {window.PresentMilliseconds:0.0})");
             };
         });
         return 0;

@@ -65,7 +65,8 @@ public static class GameInstaller
             LoadingScene.Build(world, modules, dir, [Startup, .. MainGameScene.BuildSteps(modules, dir)]);
             // the game's first seconds played once in a world of its own behind the bar: the code they run is ready
             var loader = SceneLoader.Of(world);
-            SceneRehearsal.Start(host.DataDir, dir, settings, () => loader.activeScene == MainGameScene.SceneName && !loader.isBuilding);
+            SceneRehearsal.Start(host.DataDir, dir, settings, () => loader.activeScene == MainGameScene.SceneName && !loader.isBuilding,
+                m => ApplyLanguageOption(o, m));
         }
         else
         {

@@ -57,6 +57,8 @@ public sealed class LoadController : GameBehaviour
 
     public void CheckProgress()
     {
+        // the game scene's texts, known from its rehearsal: their glyphs are made ready behind the bar
+        Host.SceneRehearsal.HandTextsTo(World);
         // no pool means nothing to wait for
         float fill = Pool?.GetPercent() ?? 1f;
         if (imgProgress != null)
