@@ -116,11 +116,17 @@ public static class SceneRehearsal
         GameStartup.Build(world);
         afterStartup?.Invoke(modules);
         MainGameScene.Build(world, modules, contentDir);
-        // the menu's texts as its first frames show them
+        // frames as the host steps them, the sound's update included (the sound backend comes with the first sound)
         world.Step(1f / 60f);
+        world.TryGetService<Velotrax.Engine.Audio.IAudioBackend>()?.Update();
+        // the menu's texts as its first frames show them
         _texts = TextsOf(world);
         world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
-        for (int i = 1; i < Frames; i++) world.Step(1f / 60f);
+        for (int i = 1; i < Frames; i++)
+        {
+            world.Step(1f / 60f);
+            world.TryGetService<Velotrax.Engine.Audio.IAudioBackend>()?.Update();
+        }
         store.Close();
     }
 
