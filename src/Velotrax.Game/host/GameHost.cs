@@ -39,6 +39,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Longest frame after the first (logic, sound and drawing), in milliseconds, and the frame it was.</summary>
     public double LongestFrameMs { get; private set; }
     public long LongestFrameAt { get; private set; } = -1;
+    /// <summary>Longest frame once the first minute of the game's unscaled time has passed (NaN before), and the frame it was.</summary>
+    public double LongestFrameAfterMinuteMs { get; private set; } = double.NaN;
+    public long LongestFrameAfterMinuteAt { get; private set; } = -1;
     /// <summary>
     /// Longest frame from a scene switch (all its steps, when it is built over several frames) to the tenth frame
     /// after it, in milliseconds (NaN before any switch).
@@ -106,6 +109,11 @@ public sealed class GameHost : IDisposable
             {
                 LongestFrameMs = ms;
                 LongestFrameAt = frame;
+            }
+            if (now >= 60f && !(ms <= LongestFrameAfterMinuteMs))
+            {
+                LongestFrameAfterMinuteMs = ms;
+                LongestFrameAfterMinuteAt = frame;
             }
             var loader = World.TryGetService<SceneLoader>();
             string active = loader?.activeScene ?? "";
