@@ -49,8 +49,14 @@ public sealed class LoadController : GameBehaviour
         Invoke(nameof(CallRun), 1.0f);
     }
 
+    /// <summary>Work that starts behind the bar with the pool (the game's rehearsal), once.</summary>
+    public Action? startBehindBar;
+
     public void CallRun()
     {
+        var start = startBehindBar;
+        startBehindBar = null;
+        start?.Invoke();
         Pool?.CallStart();
         Invoke(nameof(CheckProgress), 0.02f);
     }
