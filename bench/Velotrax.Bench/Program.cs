@@ -32,6 +32,16 @@ public static class Program
             SaveBench.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "switch-trace")
+        {
+            SwitchTrace.Run(args);
+            return 0;
+        }
+        if (args.Length > 1 && args[0] == "switch-trace-seed")
+        {
+            SwitchTrace.Seed(args[1]);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "allocations")
         {
             // a long autoplayed run with the runtime's allocation samples: which types the game's frames allocate

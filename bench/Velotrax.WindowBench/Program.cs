@@ -23,8 +23,37 @@ namespace Velotrax.WindowBench;
 /// </summary>
 public static class Program
 {
+    // the switch to the menu frame by frame, in a window paced at 60 Hz as the game's is (see the headless bench's trace)
+    private static int SwitchTrace(string[] args)
+    {
+        using var window = RaylibWindow.Create(new WindowOptions { Title = "Velotrax switch trace", TargetFps = 0, VSync = false });
+        Velotrax.Bench.SwitchTrace.Run(args, host =>
+        {
+            window.Attach(host.World);
+            var w = host.World;
+            double atlasMs = 0;
+            return () =>
+            {
+                w.TryGetService<IAudioBackend>()?.Update();
+                long t = Stopwatch.GetTimestamp();
+                window.Render(w);
+                double renderMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                window.PollInput(w);
+                if (w.TryGetService<Velotrax.Engine.UI.ITextMeasurer>() is RaylibText text && text.AtlasBuildMilliseconds > atlasMs + 0.5)
+                {
+                    Console.WriteLine($"    frame {w.Time.frameCount}: glyph atlases {text.AtlasBuildMilliseconds - atlasMs:0.0} ms of render {renderMs:0.0} ms (vertices {window.BuildMilliseconds:0.0}, drawing {window.DrawMilliseconds:0.0}, presenting {window.PresentMilliseconds:0.0})");
+                    atlasMs = text.AtlasBuildMilliseconds;
+                }
+                else if (renderMs > 10)
+                    Console.WriteLine($"    frame {w.Time.frameCount}: render {renderMs:0.0} ms (vertices {window.BuildMilliseconds:0.0}, drawing {window.DrawMilliseconds:0.0}, presenting {window.PresentMilliseconds:0.0})");
+            };
+        });
+        return 0;
+    }
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "switch-trace") return SwitchTrace(args);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1500;
         string geometry = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : Path.Combine(Path.GetTempPath(), "velotrax-geometry.bin");
         bool overlay = args.Contains("--overlay");

@@ -274,14 +274,57 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         foreach (var t in texts) chain.Shape(t);
     }
 
+    // the atlases texts given to Prepare will be drawn from, made ahead (one a frame) at the last frame's scale
+    private readonly List<(FontChain chain, float size)> _prepared = new();
+    private readonly HashSet<(FontChain, int)> _preparedAtlases = new();
+    private float _pixelScale = 1f;
+    private int _preparedFrom;
+    private bool _preparing;
+
+    /// <summary>
+    /// Shapes <paramref name="text"/> now and, over the next frames, rasterises its glyphs into the atlas it will be
+    /// drawn from (one atlas build a frame, before the canvas is drawn), so its first draw has nothing to rasterise.
+    /// </summary>
+    public void Prepare(FontRef font, string text, float size)
+    {
+        if (size <= 0f || string.IsNullOrEmpty(text)) return;
+        var chain = Chain(font);
+        chain.Shape(text);
+        _prepared.Add((chain, size));
+        _preparing = true;
+    }
+
     internal void BeginFrame(int frame)
     {
         _frame = frame;
         LastAtlas = null;
+        if (_preparing) _preparing = BuildOnePreparedAtlas();
     }
 
     /// <summary>The atlas the last line of text was drawn from (its texture may still be the batch's).</summary>
     internal GlyphAtlas? LastAtlas { get; private set; }
+
+    // false when every prepared atlas is built
+    private bool BuildOnePreparedAtlas()
+    {
+        for (; _preparedFrom < _prepared.Count; _preparedFrom++)
+        {
+            var (chain, size) = _prepared[_preparedFrom];
+            int bucket = BucketFor(size * _pixelScale);
+            _preparedAtlases.Add((chain, bucket));
+        }
+        foreach (var (chain, bucket) in _preparedAtlases)
+        {
+            var atlas = chain.Atlas(bucket);
+            if (!atlas.HasPending) continue;
+            // the texture may be re-created: draw what is batched against the old one first
+            Rlgl.DrawRenderBatchActive();
+            UiBatches.Flush();
+            atlas.Build(_frame);
+            return true;
+        }
+        return false;
+    }
 
     internal FontChain Chain(FontRef font)
     {
@@ -318,6 +361,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         var chain = Chain(font);
         var line = chain.Shape(text);
         if (line.glyphs.Length == 0) return;
+        _pixelScale = pixelScale;
         var atlas = chain.Atlas(BucketFor(size * pixelScale));
         if (atlas.HasPending)
         {

@@ -62,7 +62,8 @@ internal static class Launcher
                 var stats = Velotrax.Engine.Rendering.FrameStats.Of(host.World);
                 if (window != null) log.Info("window: " + stats.Summary());
                 log.Info($"velotrax: stopped after {host.World.Time.frameCount} frames (first frame {stats.firstFrameMs / 1000.0:0.000} s after the process started); " +
-                         $"longest frame {host.LongestFrameMs:0.00} ms at frame {host.LongestFrameAt}, longest at the scene switch {host.LongestSwitchFrameMs:0.00} ms");
+                         $"longest frame {host.LongestFrameMs:0.00} ms at frame {host.LongestFrameAt}, longest at the scene switch {host.LongestSwitchFrameMs:0.00} ms" +
+                         (double.IsNaN(host.LongestFrameAfterMinuteMs) ? "" : $", longest after the first minute {host.LongestFrameAfterMinuteMs:0.00} ms at frame {host.LongestFrameAfterMinuteAt}"));
                 return code;
             }
             finally

@@ -162,11 +162,25 @@ public static class Scenarios
         s.Until(() => m.statusGame == StatusGame.play && !m.useBonus, 30f, "the open track");
         // the built-in player would start the next run from the menu at once
         GameObject.Destroy(player.gameObject);
-        // the run ends where it is (dropped out of the world); the menu comes back at the resume point it left
+        // the run ends where it is (dropped out of the world); the pages after it (the record, the boxes, the
+        // results) wait for the player: the back key goes on from each, as the built-in player does, and home
         var t = m.mainCharacter!.transform;
         t.position = new System.Numerics.Vector3(t.position.X, -60f, 0f);
-        s.Until(() => m.statusGame == StatusGame.menu && s.Page.CanTapToPlay, 12f, "the menu after the run");
+        s.Until(() => m.statusGame != StatusGame.play, 2f, "the end of the run");
+        s.Until(() =>
+        {
+            if (m.statusGame == StatusGame.menu && s.Page.CanTapToPlay) return true;
+            if (m.containHighScore is { activeSelf: true } || m.containAchievement is { activeSelf: true } ||
+                m.containOpenBox is { activeSelf: true } || m.mesSaveMeBox is { activeSelf: true })
+            {
+                s.Seconds(0.75f);
+                Press(s, Velotrax.Engine.Input.Key.Escape);
+            }
+            return false;
+        }, 20f, "the menu after the run");
         s.Seconds(1.5f);
+        if (s.Page.createEnemyLeft?.GetComponent<Velotrax.Game.Chaser.EnemyController>() is not { IsVisible: true })
+            throw new ScenarioFailed("the chaser is not shown beside the runner in the menu");
         s.Note($"resume: scene {m.indexTypeTerrain} position {m.indexRunTerrain} z {m.pointRunTerrain:0.#}");
         s.Save("menu-returning");
     }

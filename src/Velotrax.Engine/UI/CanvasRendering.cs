@@ -44,6 +44,11 @@ public interface ITextMeasurer
     float MeasureWidth(FontRef font, string text, float size);
     /// <summary>Height of one line at <paramref name="size"/>.</summary>
     float LineHeight(FontRef font, float size);
+    /// <summary>
+    /// A text that is going to be drawn at <paramref name="size"/> soon: a backend that draws glyphs from atlases
+    /// may make them ready ahead, a little each frame. Nothing happens by default.
+    /// </summary>
+    void Prepare(FontRef font, string text, float size) { }
 }
 
 /// <summary>Fixed-advance estimate used when no font is loaded (tests, headless).</summary>

@@ -151,7 +151,7 @@ public sealed class FrameLoop : IDisposable
         // losing the focus is often the last thing before a window is killed: what is pending goes to disk now
         if (_focused && !_world.Input.focused) _world.TryGetService<PreferenceStore>()?.WriteSoon();
         _focused = _world.Input.focused;
-        _host.NoteFrame(_frame, ms);
+        _host.NoteFrame(_frame, ms, _world.Time.unscaledTime);
         var loader = _world.TryGetService<SceneLoader>();
         string active = loader?.activeScene ?? "";
         if (active != _scene)
@@ -170,6 +170,7 @@ public sealed class FrameLoop : IDisposable
         _frameStart = now2;
         _allocated = alloc2;
         if (_host.Options.Realtime && _window == null) KeepPace();
+        else if (_window == null && _scene == LoadingScene.SceneName) _host.WaitForWarmUp(t0);
     }
 
     /// <summary>Waits until the wall clock has caught up with the game time stepped so far.</summary>

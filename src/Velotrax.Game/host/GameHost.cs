@@ -39,6 +39,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Longest frame after the first (logic, sound and drawing), in milliseconds, and the frame it was.</summary>
     public double LongestFrameMs { get; private set; }
     public long LongestFrameAt { get; private set; } = -1;
+    /// <summary>Longest frame once the first minute of the game's unscaled time has passed (NaN before), and the frame it was.</summary>
+    public double LongestFrameAfterMinuteMs { get; private set; } = double.NaN;
+    public long LongestFrameAfterMinuteAt { get; private set; } = -1;
     /// <summary>
     /// Longest frame from a scene switch (all its steps, when it is built over several frames) to the tenth frame
     /// after it, in milliseconds (NaN before any switch).
@@ -83,16 +86,40 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// A headless game steps its loading scene in a fraction of the time a player's loading bar takes; while the work
+    /// behind the bar (the code warm-up, the scene rehearsal) still runs, each loading frame lasts a 60 Hz frame, as
+    /// for a player, so the switch to the menu meets code that is ready. The game's state does not depend on it.
+    /// </summary>
+    internal void WaitForWarmUp(long frameStart)
+    {
+        if (CodeWarmUp.Settled && SceneRehearsal.Settled) return;
+        // never more than a player's loading bar would wait in all
+        if (_warmUpWaited.Elapsed.TotalSeconds > MaxWarmUpWaitSeconds) return;
+        _warmUpWaited.Start();
+        double left = 1000.0 / 60.0 - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        if (left > 1) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        _warmUpWaited.Stop();
+    }
+
+    private const double MaxWarmUpWaitSeconds = 5.0;
+    private readonly Stopwatch _warmUpWaited = new();
+
     /// <summary>The frame loop <see cref="Run"/> drives (benchmarks and tools drive it themselves).</summary>
     public FrameLoop StartFrames(IGameWindow? window, InputRecorder? recorder = null) => new(this, window, recorder, _since);
 
-    internal void NoteFrame(long frame, double ms)
+    internal void NoteFrame(long frame, double ms, float now)
     {
         // the first frame opens the window and builds the font atlases: it is reported on its own (FirstFrameSeconds)
         if (frame > 0 && ms > LongestFrameMs)
         {
             LongestFrameMs = ms;
             LongestFrameAt = frame;
+        }
+        if (now >= 60f && !(ms <= LongestFrameAfterMinuteMs))
+        {
+            LongestFrameAfterMinuteMs = ms;
+            LongestFrameAfterMinuteAt = frame;
         }
     }
 

@@ -60,7 +60,15 @@ public static class GameInstaller
             ApplyLanguageOption(o, modules);
         }
         // then the game scene, one part a frame behind the closed curtain
-        if (loadingScene) LoadingScene.Build(world, modules, dir, [Startup, .. MainGameScene.BuildSteps(modules, dir)]);
+        if (loadingScene)
+        {
+            var controller = LoadingScene.Build(world, modules, dir, [Startup, .. MainGameScene.BuildSteps(modules, dir)]);
+            // the game's first seconds played once in a world of its own behind the bar: the code they run is ready;
+            // it starts with the bar, after the first frames (the window's start is not shared with it)
+            var loader = SceneLoader.Of(world);
+            controller.startBehindBar = () => SceneRehearsal.Start(host.DataDir, dir, settings,
+                () => loader.activeScene == MainGameScene.SceneName && !loader.isBuilding, m => ApplyLanguageOption(o, m));
+        }
         else
         {
             Startup(world);

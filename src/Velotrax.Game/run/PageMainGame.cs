@@ -243,6 +243,8 @@ public sealed class PageMainGame : GameBehaviour, IResetGameHook, IMainPage
         {
             createEnemyLeft.transform.position = pointStartEnemyLeft;
             enemy?.CallAniMenu(enemy.aniIdle, 1f, true);
+            // a run that ended with the chaser dropped back hid its parts: in the menu it stands beside the runner
+            enemy?.ShowMesh();
         }
 
         CancelInvoke(nameof(HideCarPolice));

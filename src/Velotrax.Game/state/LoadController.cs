@@ -49,14 +49,22 @@ public sealed class LoadController : GameBehaviour
         Invoke(nameof(CallRun), 1.0f);
     }
 
+    /// <summary>Work that starts behind the bar with the pool (the game's rehearsal), once.</summary>
+    public Action? startBehindBar;
+
     public void CallRun()
     {
+        var start = startBehindBar;
+        startBehindBar = null;
+        start?.Invoke();
         Pool?.CallStart();
         Invoke(nameof(CheckProgress), 0.02f);
     }
 
     public void CheckProgress()
     {
+        // the game scene's texts, known from its rehearsal: their glyphs are made ready behind the bar
+        Host.SceneRehearsal.HandTextsTo(World);
         // no pool means nothing to wait for
         float fill = Pool?.GetPercent() ?? 1f;
         if (imgProgress != null)
@@ -271,6 +279,8 @@ public static class CodeWarmUp
 
     /// <summary>The warm-up has been through every assembly.</summary>
     public static bool Done => _done;
+    /// <summary>Nothing of it is still running: never started, or done.</summary>
+    public static bool Settled => _done || Volatile.Read(ref _started) == 0;
 
     /// <summary>At most this many threads share the compiling (no more than a quarter of the machine's cores).</summary>
     public const int MaxThreads = 4;
