@@ -391,11 +391,20 @@ public sealed class FriendsBoardTests(SocialServer server) : IClassFixture<Socia
             }
         }
 
-        // each opens the board again: the best score goes up, the friends' list comes down
-        foreach (var g in new[] { ga, gb })
-            Velotrax.Game.Online.ScorePages.OpenAchievement(g.M);
-        RealTime(ga, () => BoardNames(ga).Count == 2, "both rows on the first board");
-        RealTime(gb, () => BoardNames(gb).Count == 2, "both rows on the second board");
+        // each opens the board again: the best score goes up, the friends' list comes down. Both open it at once, so
+        // a list read before the other's score landed has only the player's own row: then it is opened again, as a
+        // player would (a few times at most)
+        for (int attempt = 1; ; attempt++)
+        {
+            foreach (var g in new[] { ga, gb })
+                if (BoardNames(g).Count != 2) Velotrax.Game.Online.ScorePages.OpenAchievement(g.M);
+            try
+            {
+                RealTime(ga, () => BoardNames(ga).Count == 2 && BoardNames(gb).Count == 2, "both rows on both boards", maxMs: 5000);
+                break;
+            }
+            catch (Xunit.Sdk.XunitException) when (attempt < 4) { }
+        }
         Assert.Equal(["Hal", "Gia"], BoardNames(ga));
         Assert.Equal(["Hal", "Gia"], BoardNames(gb));
         var boardA = Velotrax.Game.Online.ScorePages.Achievement(ga.M)!;
