@@ -55,7 +55,10 @@ public class ReconnectTests
             Assert.Null(r.ManagerOf(g).syncWrite);
         }
         Assert.True(games.Sum(g => g.M.failNow) >= 1, "nobody lost to the dropped connection");
-        r.Until(() => games.All(g => g.M.resultOnlineBox!.activeSelf), "the race's result did not come up");
+        // the result comes up, unless the run itself ended meanwhile (nobody steers these runners, and with the chaser
+        // shown from the menu on, a run can end while the connection is being made again: how many frames that takes
+        // depends on the machine's load), in which case the run's own game-over flow is shown
+        r.Until(() => games.All(g => g.M.resultOnlineBox!.activeSelf || g.M.statusGame == StatusGame.over), "the race's result did not come up");
     }
 
     [Fact]
