@@ -12,8 +12,7 @@ namespace Velotrax.Game.Tests.Ads;
 /// <summary>The house cards speak the player's language, and every card's texts fit their labels in each language.</summary>
 public class AdvertLanguageTests
 {
-    private static readonly Lazy<FontFileMeasurer> Measurer = new(() =>
-        new FontFileMeasurer(FontCoverageTests.Faces(false), FontCoverageTests.Faces(true)));
+    private static readonly Lazy<FontFileMeasurer> Measurer = Velotrax.Game.Tests.Locale.TextFitTests.Measurer;
 
     private static HeadlessGame Game(int lang, bool measure = false)
     {

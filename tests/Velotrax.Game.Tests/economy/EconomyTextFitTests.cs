@@ -15,8 +15,7 @@ namespace Velotrax.Game.Tests.Economy;
 /// </summary>
 public class EconomyTextFitTests
 {
-    private static readonly Lazy<FontFileMeasurer> Measurer = new(() =>
-        new FontFileMeasurer(FontCoverageTests.Faces(false), FontCoverageTests.Faces(true)));
+    private static readonly Lazy<FontFileMeasurer> Measurer = TextFitTests.Measurer;
 
     public static TheoryData<int> Languages()
     {
@@ -25,16 +24,7 @@ public class EconomyTextFitTests
         return data;
     }
 
-    private static HeadlessGame Game(int lang)
-    {
-        var g = new HeadlessGame();
-        g.World.SetService<ITextMeasurer>(Measurer.Value);
-        g.Frames(2);
-        g.M.indexLanguage = lang;
-        LanguageService.Of(g.World).NotifyLanguageChanged(lang);
-        g.Frames(2);
-        return g;
-    }
+    private static HeadlessGame Game(int lang) => TextFitTests.Game(lang, null);
 
     [Theory]
     [MemberData(nameof(Languages))]

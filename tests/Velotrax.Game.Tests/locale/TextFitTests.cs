@@ -25,7 +25,8 @@ public class TextFitTests
         return data;
     }
 
-    private static readonly Lazy<FontFileMeasurer> Measurer = new(() =>
+    /// <summary>The advances of the fonts the game ships, read once for all the fit tests.</summary>
+    internal static readonly Lazy<FontFileMeasurer> Measurer = new(() =>
         new FontFileMeasurer(FontCoverageTests.Faces(false), FontCoverageTests.Faces(true)));
 
     /// <summary>The texts that do not fit under <paramref name="root"/>: path, text, what it needs and what it has.</summary>
@@ -60,14 +61,17 @@ public class TextFitTests
 
     private static string Short(string s) => (s.Length > 40 ? s[..40] + "…" : s).Replace("\n", "⏎");
 
-    private static HeadlessGame Game(int lang)
+    private static HeadlessGame Game(int lang) => Game(lang, m =>
     {
-        var g = new HeadlessGame(beforeFirstFrame: m =>
-        {
-            m.gameGuide = "NO";
-            m.totalHeadStart = 3;
-            m.totalScoreBooster = 3;
-        });
+        m.gameGuide = "NO";
+        m.totalHeadStart = 3;
+        m.totalScoreBooster = 3;
+    });
+
+    /// <summary>A game measuring with the shipped fonts, switched to language <paramref name="lang"/>.</summary>
+    internal static HeadlessGame Game(int lang, Action<Modules>? beforeFirstFrame)
+    {
+        var g = new HeadlessGame(beforeFirstFrame: beforeFirstFrame);
         g.World.SetService<ITextMeasurer>(Measurer.Value);
         g.Frames(2);
         g.M.indexLanguage = lang;
@@ -85,7 +89,7 @@ public class TextFitTests
         void Check(string moment, GameObject? root)
         {
             if (root == null) { bad.Add($"{moment}: nothing to check"); return; }
-            foreach (var b in Overflows(root, g.World.Input is null ? Measurer.Value : Measurer.Value)) bad.Add($"{moment}: {b}");
+            foreach (var b in Overflows(root, Measurer.Value)) bad.Add($"{moment}: {b}");
         }
 
         // the menu

@@ -24,14 +24,7 @@ public class SafeLandingTests(ITestOutputHelper output)
     [MemberData(nameof(ResumePoints))]
     public void TestAFlightEndingAnywhereLandsOnTheTrack(int scene, int position)
     {
-        using var g = new HeadlessGame(seed: 7, beforeFirstFrame: m =>
-        {
-            m.gameGuide = "NO";
-            m.indexTypeTerrain = scene;
-            m.indexRunTerrain = position;
-            m.listCodeTerrain = "";
-        });
-        g.StartRun();
+        using var g = SafePlacementTests.RunFrom(7, scene, position);
         var terrain = g.Page.GetComponent<TerrainController>()!;
         var hero = g.Hero!;
         var seg = terrain.listShowTerrain[1];

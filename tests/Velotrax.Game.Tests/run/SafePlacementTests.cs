@@ -58,6 +58,20 @@ public class SafePlacementTests(ITestOutputHelper output)
         Assert.True(Inside(g) is not { } part, $"{where}: the runner stands inside {Inside(g)}");
     }
 
+    /// <summary>A run started (guide off) from resume point <paramref name="position"/> of scene <paramref name="scene"/>.</summary>
+    internal static HeadlessGame RunFrom(int seed, int scene, int position)
+    {
+        var g = new HeadlessGame(seed: seed, beforeFirstFrame: m =>
+        {
+            m.gameGuide = "NO";
+            m.indexTypeTerrain = scene;
+            m.indexRunTerrain = position;
+            m.listCodeTerrain = "";
+        });
+        g.StartRun();
+        return g;
+    }
+
     private static string Codes(HeadlessGame g)
     {
         var t = g.Page.GetComponent<TerrainController>()!;
@@ -94,14 +108,7 @@ public class SafePlacementTests(ITestOutputHelper output)
     [MemberData(nameof(ResumePoints))]
     public void TestAReviveAnywhereStandsTheRunnerClear(int scene, int position)
     {
-        using var g = new HeadlessGame(seed: 5, beforeFirstFrame: m =>
-        {
-            m.gameGuide = "NO";
-            m.indexTypeTerrain = scene;
-            m.indexRunTerrain = position;
-            m.listCodeTerrain = "";
-        });
-        g.StartRun();
+        using var g = RunFrom(5, scene, position);
         var terrain = g.Page.GetComponent<TerrainController>()!;
         var hero = g.Hero!;
         var seg = terrain.listShowTerrain[1];
@@ -147,14 +154,7 @@ public class SafePlacementTests(ITestOutputHelper output)
     [MemberData(nameof(ResumePoints))]
     public void TestAnOutwardSwipeFromAnOuterLaneBouncesBack(int scene, int position)
     {
-        using var g = new HeadlessGame(seed: 5, beforeFirstFrame: m =>
-        {
-            m.gameGuide = "NO";
-            m.indexTypeTerrain = scene;
-            m.indexRunTerrain = position;
-            m.listCodeTerrain = "";
-        });
-        g.StartRun();
+        using var g = RunFrom(5, scene, position);
         var terrain = g.Page.GetComponent<TerrainController>()!;
         terrain.CancelInvoke();
         var hero = g.Hero!;

@@ -69,7 +69,7 @@ public class RateAndPickerTests
     public void AnEmptyOrFailedPickerSaysSoInTheLanguageWithinItsBoxAndBackClosesIt(int lang)
     {
         using var g = Menu(lang);
-        g.World.SetService<ITextMeasurer>(new Velotrax.Engine.Rendering.FontFileMeasurer(FontCoverageTests.Faces(false), FontCoverageTests.Faces(true)));
+        g.World.SetService<ITextMeasurer>(TextFitTests.Measurer.Value);
         var root = g.World.Find("CanvasDialogs/friendPickerBox")!;
         var picker = root.GetComponent<MessageFriendPicker>()!;
         picker.Show(false);
